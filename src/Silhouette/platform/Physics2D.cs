@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace Silhouette.Platform;
+
+/// <summary>An axis-aligned box collider centred on its object's world position plus an offset, sized by the world scale.</summary>
+public sealed class BoxCollider2D : Component
+{
+    public Vector2 Size { get; set; } = Vector2.One;
+    public Vector2 Offset { get; set; }
+
+    public bool Contains(Vector2 world)
+    {
+        var p = Transform.Position;
+        var s = Transform.LossyScale;
+        float hw = MathF.Abs(Size.X * s.X) * 0.5f, hh = MathF.Abs(Size.Y * s.Y) * 0.5f;
+        float cx = p.X + Offset.X * s.X, cy = p.Y + Offset.Y * s.Y;
+        return world.X >= cx - hw && world.X <= cx + hw && world.Y >= cy - hh && world.Y <= cy + hh;
+    }
+}
+
+/// <summary>Point queries against the scene's box colliders.</summary>
+public sealed class Physics2D
+{
+    private readonly Scene scene;
+
+    internal Physics2D(Scene scene) => this.scene = scene;
+
+    /// <summary>
+    /// The collider under a world point, or null. Only colliders on objects active in the hierarchy
+    /// count (edges included). Where several overlap, the one made last wins: the object added later
+    /// is the one drawn on top in a scene built back to front.
+    /// </summary>
+    public BoxCollider2D? OverlapPoint(Vector2 world)
+    {
+        var list = scene.Colliders;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var c = list[i];
+            if (!c.GameObject.IsDestroyed && c.GameObject.ActiveInHierarchy && c.Contains(world)) return c;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+
+namespace Silhouette.Platform;
+
+/// <summary>Frame time and the frame-rate request.</summary>
+public sealed class Time
+{
+    /// <summary>Seconds since the previous frame.</summary>
+    public float DeltaTime { get; internal set; }
+    /// <summary>Seconds since the scene's first frame, summed from frame times.</summary>
+    public double TimeSinceStart { get; internal set; }
+    public long FrameCount { get; internal set; }
+    /// <summary>The frame rate the game asks for; the window back end applies it.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+}
+
+/// <summary>The logical screen in pixels.</summary>
+public sealed class Screen
+{
+    public Screen(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "screen size must be positive");
+        Width = width;
+        Height = height;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public float Aspect => Width / (float)Height;
+}
+
+/// <summary>
+/// This frame's input: the primary pointer (first mouse button or first touch) and the back key.
+/// Positions are logical screen pixels, origin at the bottom-left corner, y up.
+/// </summary>
+public sealed class Input
+{
+    public bool PointerPressed { get; private set; }
+    public bool PointerReleased { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public Vector3 PointerPosition { get; private set; }
+    /// <summary>The back key (Escape) is down at this moment.</summary>
+    public bool BackHeld { get; private set; }
+
+    /// <summary>Set by the back end at the start of every frame.</summary>
+    public void SetFrame(bool pressed, bool released, bool held, Vector2 position, bool back)
+    {
+        PointerPressed = pressed;
+        PointerReleased = released;
+        PointerHeld = held;
+        PointerPosition = new Vector3(position.X, position.Y, 0f);
+        BackHeld = back;
+    }
+}
+
+/// <summary>The application: links, quitting, which platform this is.</summary>
+public interface IApp
+{
+    /// <summary>"Linux", "OSX", "Windows", "Android", "IPhone" or "Headless".</summary>
+    string PlatformName { get; }
+    /// <summary>Opens an absolute http or https link in the user's browser; anything else is refused and logged.</summary>
+    void OpenUrl(string url);
+    /// <summary>Asks the application to end after this frame.</summary>
+    void Quit();
+    bool QuitRequested { get; }
+}
+
+/// <summary>Plays clips for audio sources. The window back end uses raylib; the headless one simulates time.</summary>
+public interface IAudioDevice
+{
+    void Play(AudioSource source, AudioClip clip, bool loop);
+    void Pause(AudioSource source);
+    bool IsPlaying(AudioSource source);
+    /// <summary>Called once a frame with the frame time.</summary>
+    void Update(float dt);
+    /// <summary>A source's object was destroyed: let go of what it held.</summary>
+    void Release(AudioSource source);
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+
+namespace Silhouette.Platform.Headless;
+
+/// <summary>Records opened links and quit requests instead of acting on them.</summary>
+public sealed class HeadlessApp : IApp
+{
+    private readonly Log log;
+
+    public HeadlessApp(Log log, string platformName = "Headless")
+    {
+        this.log = log;
+        PlatformName = platformName;
+    }
+
+    public string PlatformName { get; set; }
+    public List<string> OpenedUrls { get; } = new();
+    public List<string> RefusedUrls { get; } = new();
+    public bool QuitRequested { get; private set; }
+    public int QuitCount { get; private set; }
+
+    public void OpenUrl(string url)
+    {
+        if (!LinkPolicy.IsSafe(url))
+        {
+            RefusedUrls.Add(url);
+            log.Warning("link refused: " + url);
+            return;
+        }
+        OpenedUrls.Add(url);
+    }
+
+    public void Quit()
+    {
+        QuitRequested = true;
+        QuitCount++;
+    }
+}
+
+/// <summary>A clip "plays" for its length in simulated frame time (forever when looping).</summary>
+public sealed class HeadlessAudio : IAudioDevice
+{
+    private sealed class Playing
+    {
+        public AudioClip Clip = null!;
+        public float Remaining;
+        public bool Loop;
+        public bool Paused;
+    }
+
+    private readonly Dictionary<AudioSource, Playing> state = new();
+
+    /// <summary>Every clip started, in order, with the source that played it.</summary>
+    public List<(AudioSource Source, AudioClip Clip)> Started { get; } = new();
+
+    public void Play(AudioSource source, AudioClip clip, bool loop)
+    {
+        state[source] = new Playing { Clip = clip, Remaining = clip.Length, Loop = loop };
+        if (Started.Count < 100_000) Started.Add((source, clip));
+    }
+
+    public void Pause(AudioSource source)
+    {
+        if (state.TryGetValue(source, out var p)) p.Paused = true;
+    }
+
+    public bool IsPlaying(AudioSource source) =>
+        state.TryGetValue(source, out var p) && !p.Paused && (p.Loop || p.Remaining > 0f);
+
+    public void Update(float dt)
+    {
+        foreach (var p in state.Values)
+            if (!p.Paused && !p.Loop) p.Remaining -= dt;
+    }
+
+    public void Release(AudioSource source) => state.Remove(source);
+}
+
+/// <summary>One frame of scripted input.</summary>
+public readonly record struct InputFrame(bool Pressed, bool Released, bool Held, Vector2 Position, bool Back);
+
+/// <summary>
+/// Runs a scene without a window: scripted pointer and back-key input per frame, fixed or scripted
+/// frame times. Tests, benchmarks and the autoplay bot drive the game through it.
+/// </summary>
+public sealed class HeadlessHost
+{
+    private readonly Queue<InputFrame> script = new();
+    private Vector2 pointer;
+    private bool held;
+    private bool back;
+
+    public HeadlessHost(Scene scene) => Scene = scene;
+
+    /// <summary>A host with a fresh scene: headless app and audio, the given data folder and bundle.</summary>
+    public static HeadlessHost Create(int width, int height, string dataDir, ResourceBundle? resources = null, Log? log = null)
+    {
+        log ??= new Log();
+        var files = new FileStore(dataDir);
+        var scene = new Scene(new Screen(width, height), resources ?? ResourceBundle.Default(), files, new HeadlessApp(log), new HeadlessAudio(), log);
+        return new HeadlessHost(scene);
+    }
+
+    public Scene Scene { get; }
+    public HeadlessApp App => (HeadlessApp)Scene.App;
+    public HeadlessAudio Audio => (HeadlessAudio)Scene.Audio;
+
+    /// <summary>Frame time used when none is given.</summary>
+    public float FrameTime { get; set; } = 1f / 60f;
+
+    public Vector2 PointerPosition => pointer;
+    public bool PointerHeld => held;
+
+    /// <summary>Queue a press at a logical screen point (bottom-left origin) for the next frame.</summary>
+    public void Press(float x, float y) => Enqueue(new Vector2(x, y), pressed: true, released: false, holdAfter: true);
+
+    /// <summary>Queue a move of the pointer (held or not) for the next frame.</summary>
+    public void Move(float x, float y) => Enqueue(new Vector2(x, y), pressed: false, released: false, holdAfter: held || PendingHeld);
+
+    /// <summary>Queue a release at a point for the next frame.</summary>
+    public void Release(float x, float y) => Enqueue(new Vector2(x, y), pressed: false, released: true, holdAfter: false);
+
+    /// <summary>A press and release in one frame.</summary>
+    public void Tap(float x, float y)
+    {
+        var p = new Vector2(x, y);
+        script.Enqueue(new InputFrame(true, true, false, p, back));
+        lastQueuedHeld = false;
+        lastQueuedPos = p;
+    }
+
+    /// <summary>Hold the back key down (true) or let it go (false) from the next frame on.</summary>
+    public void SetBack(bool down) => back = down;
+
+    /// <summary>Queue an arbitrary frame.</summary>
+    public void Enqueue(InputFrame frame)
+    {
+        script.Enqueue(frame);
+        lastQueuedHeld = frame.Held || (frame.Pressed && !frame.Released);
+        lastQueuedPos = frame.Position;
+    }
+
+    private bool lastQueuedHeld;
+    private Vector2 lastQueuedPos;
+    private bool PendingHeld => script.Count > 0 ? lastQueuedHeld : held;
+
+    private void Enqueue(Vector2 p, bool pressed, bool released, bool holdAfter)
+    {
+        script.Enqueue(new InputFrame(pressed, released, holdAfter, p, back));
+        lastQueuedHeld = holdAfter;
+        lastQueuedPos = p;
+    }
+
+    /// <summary>Runs one frame: takes the next scripted input (or keeps the pointer where it is), then steps the scene.</summary>
+    public void Step(float? dt = null)
+    {
+        bool pressed = false, released = false;
+        if (script.Count > 0)
+        {
+            var f = script.Dequeue();
+            pressed = f.Pressed;
+            released = f.Released;
+            pointer = f.Position;
+            held = f.Held;
+        }
+        Scene.Input.SetFrame(pressed, released, held || pressed && !released, pointer, back);
+        Scene.Step(dt ?? FrameTime);
+        Scene.BuildDrawList();
+    }
+
+    /// <summary>Runs n frames.</summary>
+    public void Run(int frames, float? dt = null)
+    {
+        for (int i = 0; i < frames; i++) Step(dt);
+    }
+
+    /// <summary>Runs frames until the condition holds (checked before each frame); false if it never did.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 100_000, float? dt = null)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step(dt);
+        }
+        return condition();
+    }
+
+    /// <summary>The logical screen point of a world point, through the scene's main camera.</summary>
+    public Vector2 ToScreen(Vector3 world)
+    {
+        var cam = Scene.MainCamera ?? throw new InvalidOperationException("scene has no main camera");
+        var s = cam.WorldToScreen(world);
+        return new Vector2(s.X, s.Y);
+    }
+}
