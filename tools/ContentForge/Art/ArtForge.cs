@@ -1,0 +1,6 @@
+namespace ContentForge.Art;
+
+public static class ArtForge
+{
+    public static void Run(string resourcesDir) { }
+}

@@ -1,0 +1,6 @@
+namespace ContentForge.Levels;
+
+public static class LevelForge
+{
+    public static void Run(string resourcesDir) { }
+}
