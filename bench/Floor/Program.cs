@@ -23,6 +23,7 @@ public static class Program
         public int Frames;
         public bool FrameLimit = true;
         public string? Textures;
+        public string? Layout;
     }
 
     public static int Main(string[] args)
@@ -31,7 +32,7 @@ public static class Program
         if (o == null)
         {
             Console.Error.WriteLine("Floor: " + error);
-            Console.Error.WriteLine("usage: Floor [--size WxH] [--sprites N] [--labels N] [--seconds S | --frames N] [--no-frame-limit] [--textures DIR]");
+            Console.Error.WriteLine("usage: Floor [--size WxH] [--sprites N] [--labels N] [--seconds S | --frames N] [--no-frame-limit] [--textures DIR | --layout FILE]");
             return 2;
         }
         var stats = new FrameStats(Console.Out);
@@ -48,16 +49,28 @@ public static class Program
 
         var target = Raylib.LoadRenderTexture(o.Width, o.Height);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        var textures = o.Textures != null ? LoadTextures(o.Textures) : MakeTextures(o.Width, o.Height);
+        List<Texture2D> textures;
+        Placed[] sprites;
+        Label[] labels;
+        if (o.Layout != null)
+        {
+            (textures, sprites, labels) = ReadLayout(o.Layout);
+        }
+        else
+        {
+            textures = o.Textures != null ? LoadTextures(o.Textures) : MakeTextures(o.Width, o.Height);
+            sprites = textures.Count > 0 ? Layout(o, textures) : [];
+            labels = new Label[o.Labels];
+            for (int i = 0; i < labels.Length; i++)
+                labels[i] = new Label { Text = "Label " + (i + 1).ToString(CultureInfo.InvariantCulture), Position = new Vector2(20, 20 + 40 * i), Size = 30 };
+        }
         if (textures.Count == 0)
         {
             Console.Error.WriteLine("Floor: no textures");
             return 1;
         }
-        var sprites = Layout(o, textures);
-        string[] labels = new string[o.Labels];
-        for (int i = 0; i < labels.Length; i++) labels[i] = "Label " + (i + 1).ToString(CultureInfo.InvariantCulture);
 
+        var font = Raylib.GetFontDefault();
         long started = Stopwatch.GetTimestamp();
         long frames = 0;
         while (!Raylib.WindowShouldClose())
@@ -79,12 +92,15 @@ public static class Program
                 var p = s.Position;
                 // A few sprites move, as a dragged piece and the animated ones do.
                 if (i % 25 == 1) p += new Vector2(MathF.Sin(t + i) * 20f, MathF.Cos(t + i) * 20f);
-                var src = new Rectangle(0, 0, s.Texture.Width, s.Texture.Height);
-                var dst = new Rectangle(p.X, p.Y, s.Size.X, s.Size.Y);
-                Raylib.DrawTexturePro(s.Texture, src, dst, s.Size * 0.5f, s.Rotation, s.Tint);
+                float w = s.Size.X, h = s.Size.Y;
+                var src = new Rectangle(0, 0, w < 0 ? -s.Texture.Width : s.Texture.Width, h < 0 ? -s.Texture.Height : s.Texture.Height);
+                w = MathF.Abs(w);
+                h = MathF.Abs(h);
+                var dst = new Rectangle(p.X, p.Y, w, h);
+                Raylib.DrawTexturePro(s.Texture, src, dst, new Vector2(w * 0.5f, h * 0.5f), s.Rotation, s.Tint);
             }
             for (int i = 0; i < labels.Length; i++)
-                Raylib.DrawText(labels[i], 20, 20 + 40 * i, 30, Color.White);
+                Raylib.DrawTextEx(font, labels[i].Text, labels[i].Position, labels[i].Size, 0, Color.White);
             Raylib.EndTextureMode();
 
             Raylib.BeginDrawing();
@@ -120,6 +136,58 @@ public static class Program
         public Vector2 Size;
         public float Rotation;
         public Color Tint;
+    }
+
+    private struct Label
+    {
+        public string Text;
+        public Vector2 Position;
+        public float Size;
+    }
+
+    /// <summary>
+    /// A frame written by the game (its busiest one): "sprite PATH X Y W H ROTATION R G B A" with the
+    /// destination centre and size in logical pixels (top-left origin, a negative size mirrors), and
+    /// "label SIZE X Y TEXT". The floor draws exactly that, with no game behind it.
+    /// </summary>
+    private static (List<Texture2D>, Placed[], Label[]) ReadLayout(string file)
+    {
+        var byPath = new Dictionary<string, Texture2D>(StringComparer.Ordinal);
+        var placed = new List<Placed>();
+        var labels = new List<Label>();
+        var inv = CultureInfo.InvariantCulture;
+        foreach (var line in File.ReadLines(file))
+        {
+            var f = line.Split(' ');
+            if (f[0] == "sprite" && f.Length == 11)
+            {
+                if (!byPath.TryGetValue(f[1], out var tex))
+                {
+                    tex = Raylib.LoadTexture(f[1]);
+                    if (!Raylib.IsTextureValid(tex)) continue;
+                    byPath[f[1]] = tex = Upload(tex);
+                }
+                float w = float.Parse(f[4], inv), h = float.Parse(f[5], inv);
+                placed.Add(new Placed
+                {
+                    Texture = tex,
+                    Position = new Vector2(float.Parse(f[2], inv), float.Parse(f[3], inv)),
+                    Size = new Vector2(w, h),
+                    Rotation = float.Parse(f[6], inv),
+                    Tint = new Color(byte.Parse(f[7], inv), byte.Parse(f[8], inv), byte.Parse(f[9], inv), byte.Parse(f[10], inv)),
+                });
+            }
+            else if (f[0] == "label" && f.Length >= 5)
+            {
+                labels.Add(new Label
+                {
+                    Size = float.Parse(f[1], inv),
+                    Position = new Vector2(float.Parse(f[2], inv), float.Parse(f[3], inv)),
+                    Text = string.Join(' ', f[4..]),
+                });
+            }
+        }
+        return (byPath.Values.ToList(), placed.ToArray(), labels.ToArray());
     }
 
     /// <summary>
@@ -241,6 +309,10 @@ public static class Program
                     if (!int.TryParse(Next(), out o.Frames) || o.Frames < 1) { error = "--frames wants a count"; return null; }
                     break;
                 case "--no-frame-limit": o.FrameLimit = false; break;
+                case "--layout":
+                    o.Layout = Next();
+                    if (o.Layout == null || !File.Exists(o.Layout)) { error = "--layout wants a file written by the game's --stats-layout"; return null; }
+                    break;
                 case "--textures":
                     o.Textures = Next();
                     if (o.Textures == null || !Directory.Exists(o.Textures)) { error = "--textures wants a folder"; return null; }
