@@ -24,6 +24,7 @@ public static class Program
         public bool FrameLimit = true;
         public string? Textures;
         public string? Layout;
+        public bool Msaa = true;
     }
 
     public static int Main(string[] args)
@@ -37,7 +38,7 @@ public static class Program
         }
         var stats = new FrameStats(Console.Out);
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(o.Msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(o.Width, o.Height, "Floor");
         if (!Raylib.IsWindowReady())
         {
@@ -309,6 +310,7 @@ public static class Program
                     if (!int.TryParse(Next(), out o.Frames) || o.Frames < 1) { error = "--frames wants a count"; return null; }
                     break;
                 case "--no-frame-limit": o.FrameLimit = false; break;
+                case "--no-msaa": o.Msaa = false; break;
                 case "--layout":
                     o.Layout = Next();
                     if (o.Layout == null || !File.Exists(o.Layout)) { error = "--layout wants a file written by the game's --stats-layout"; return null; }
