@@ -11,7 +11,10 @@ public static class Preview
     public static void Run(string resourcesDir, string outDir)
     {
         Directory.CreateDirectory(outDir);
-        foreach (var file in Directory.GetFiles(Path.Combine(resourcesDir, "maps"), "mapa*.tmx").Order(StringComparer.Ordinal).Take(12))
+        // ARTFORGE_PREVIEW_MAPS may point at another folder of maps (an experiment) to render with these sprites.
+        var maps = Environment.GetEnvironmentVariable("ARTFORGE_PREVIEW_MAPS");
+        if (string.IsNullOrEmpty(maps)) maps = Path.Combine(resourcesDir, "maps");
+        foreach (var file in Directory.GetFiles(maps, "mapa*.tmx").Order(StringComparer.Ordinal).Take(12))
         {
             var map = MapArt.Read(file);
             using var pic = Render(resourcesDir, map);
@@ -63,15 +66,16 @@ public static class Preview
             c.DrawBitmap(bg, new SKRect(0, 0, pic.W, pic.H), new SKSamplingOptions(SKFilterMode.Linear));
         float X(int col) => margin + (col - minC) * cell;
         float Y(int row) => margin + (row - minR) * cell;
+        // The frame lies under the pattern, so the pattern's smoothed diagonals blend onto the rim.
+        foreach (var (col, row, idx) in map.Frames)
+        {
+            using var b = Load(resourcesDir, $"frame/frame_{idx}");
+            c.DrawBitmap(b, X(col), Y(row), SKSamplingOptions.Default, null);
+        }
         foreach (var (col, row, code) in map.Pattern)
         {
             var sprite = Array.IndexOf(BoardArt.PATTERN_CODES, code);
             using var b = Load(resourcesDir, $"pattern/pattern_{sprite}");
-            c.DrawBitmap(b, X(col), Y(row), SKSamplingOptions.Default, null);
-        }
-        foreach (var (col, row, idx) in map.Frames)
-        {
-            using var b = Load(resourcesDir, $"frame/frame_{idx}");
             c.DrawBitmap(b, X(col), Y(row), SKSamplingOptions.Default, null);
         }
         // Map pixels are half a sprite pixel; a hint object stands on its bottom-left corner.
