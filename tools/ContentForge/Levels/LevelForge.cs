@@ -61,7 +61,7 @@ public static class LevelForge
             }
             if (solution == null)
             {
-                problems.Add($"level {level} {d.Name} ({shape.Halves / 2.0} cells): no cut into {lo}–{hi} pieces; one in {solver.Solve(1, 14, level)?.Count.ToString() ?? "none"}");
+                problems.Add($"level {level} {d.Name} ({shape.Halves / 2.0} cells): no cut into {lo}–{hi} pieces; fewest found {MinPieces(solver, level)}");
                 continue;
             }
             foreach (var pl in solution) uses[pl.Piece - 1]++;
@@ -91,6 +91,13 @@ public static class LevelForge
         problems.AddRange(LevelCheck.Verify(resourcesDir));
         if (problems.Count > 0)
             throw new InvalidOperationException("level content is not right:\n  " + string.Join("\n  ", problems));
+    }
+
+    private static string MinPieces(Solver solver, int seed)
+    {
+        for (int n = 1; n <= 14; n++)
+            if (solver.Solve(n, n, seed) != null) return n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return "none";
     }
 
     /// <summary>The repository root above the current folder, else the folder above the resources.</summary>
