@@ -77,6 +77,9 @@ public static class LevelForge
 
         var contact = Path.Combine(RepoRootOr(resourcesDir), "artifacts", "contact.png");
         ContactSheet.Write(contact, sheet);
+        // A few maps as Tiled lays them out.
+        foreach (int m in new[] { order[0], order[49], order[99] })
+            MapPreview.Write(Path.Combine(mapsDir, $"mapa{m}.tmx"), Path.Combine(Path.GetDirectoryName(contact)!, $"map_{m}.png"));
         // Pages of twenty for a close look.
         for (int page = 0; page * 20 < sheet.Count; page++)
             ContactSheet.Write(Path.Combine(Path.GetDirectoryName(contact)!, $"contact_{page + 1}.png"), sheet.Skip(page * 20).Take(20).ToList(), 5);
