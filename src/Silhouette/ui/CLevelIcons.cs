@@ -350,13 +350,8 @@ public sealed class CLevelIcons : Component
         if (current - 1 < pIcons.Count)
             pIcons[current - 1].RequireComponent<CIcon>().SetState((game?.GetStars(current) ?? -1) != -1 ? 1 : 0);
 
-        float h = pIconsParent.Transform.LocalPosition.Y;
-        int column = (int)((w.X - fIconX + fIconW * 0.5f) / fIconW);
-        if (column < 0 || column > 2) return;
-        int row = (int)((h + (fIconY - w.Y + fIconH * 0.5f)) / fIconH);
-        if (row < 0 || row > iLevels / 3 + 1) return;
-        int level = column + row * 3 + 1;
-        if (level < 1 || level > iLevels) return;
+        int level = LevelAt(w.X, w.Y);
+        if (level == 0) return;
 
         SfxPlay();
         game?.SetActualLevelID(level);
@@ -367,7 +362,19 @@ public sealed class CLevelIcons : Component
         pIconsParent.SetActive(false);
     }
 
-    private bool CheckExit(float x, float y)
+    /// <summary>The level whose cell holds the world point, or 0 for none (quotients truncate toward zero).</summary>
+    internal int LevelAt(float x, float y)
+    {
+        float h = pIconsParent.Transform.LocalPosition.Y;
+        int column = (int)((x - fIconX + fIconW * 0.5f) / fIconW);
+        if (column < 0 || column > 2) return 0;
+        int row = (int)((h + (fIconY - y + fIconH * 0.5f)) / fIconH);
+        if (row < 0 || row > iLevels / 3 + 1) return 0;
+        int level = column + row * 3 + 1;
+        return level >= 1 && level <= iLevels ? level : 0;
+    }
+
+    internal bool CheckExit(float x, float y)
     {
         var e = pExitButton.Transform.LocalPosition;
         return e.X - 2f <= x && x <= e.X + 2f && y <= e.Y + 4f;

@@ -103,19 +103,7 @@ public sealed class CMenu : Component
 
     internal void CheckMenu(System.Numerics.Vector3 screenPos)
     {
-        var w = cam.ScreenToWorld(screenPos);
-        int hit = -1;
-        for (int i = 0; i < pMenuItem.Length; i++)
-        {
-            var item = pMenuItem[i];
-            var p = item.Transform.Position;
-            var s = item.GetComponent<SpriteRenderer>()?.BoundsSize ?? System.Numerics.Vector3.Zero;
-            if (p.X - s.X * 0.5f <= w.X && w.X <= p.X + s.X * 0.5f && p.Y - s.Y * 0.5f <= w.Y && w.Y <= p.Y + s.Y * 0.5f)
-            {
-                hit = i;
-                break;
-            }
-        }
+        int hit = ItemAt(cam.ScreenToWorld(screenPos));
         if (hit < 0) return;
 
         SfxPlay();
@@ -136,6 +124,19 @@ public sealed class CMenu : Component
                 Scene.App.OpenUrl(DeveloperPageUrl);
                 break;
         }
+    }
+
+    /// <summary>The first item, in index order, whose sprite bounds (edges included) hold the world point; −1 for none.</summary>
+    internal int ItemAt(System.Numerics.Vector3 w)
+    {
+        for (int i = 0; i < pMenuItem.Length; i++)
+        {
+            var item = pMenuItem[i];
+            var p = item.Transform.Position;
+            var s = item.GetComponent<SpriteRenderer>()?.BoundsSize ?? System.Numerics.Vector3.Zero;
+            if (p.X - s.X * 0.5f <= w.X && w.X <= p.X + s.X * 0.5f && p.Y - s.Y * 0.5f <= w.Y && w.Y <= p.Y + s.Y * 0.5f) return i;
+        }
+        return -1;
     }
 
     private void Anim()
