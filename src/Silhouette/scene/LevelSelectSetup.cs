@@ -10,12 +10,11 @@ public sealed record LevelSelectParts(GameObject Root, CLevelIcons LevelIcons, G
 
 /// <summary>
 /// Builds the level select: the object tagged "LevelIcons" with <see cref="CLevelIcons"/> and its click
-/// source, the backdrop, the sliding panel with its header, the grid holder, the exit button with the
+/// source, the sliding panel with its header, the grid holder, the exit button with the
 /// bottom bar, and the icon template.
 /// </summary>
 public static class LevelSelectSetup
 {
-    public const int SORT_BACKDROP = 30;
     public const int SORT_PANEL = 31;
     public const int SORT_ICON_BG = 32;
     public const int SORT_ICON_PICTURE = 33;
@@ -29,8 +28,11 @@ public static class LevelSelectSetup
     /// <summary>The header's lower edge, below the panel's top edge.</summary>
     public const float HEADER_DEPTH = 2.7f;
 
-    /// <summary>The bottom bar reaches this far above the exit zone's top (4 above the exit button).</summary>
-    public const float BAR_MARGIN = 0.25f;
+    /// <summary>How far, in the picture's pixels, the header's curved lower edge rises above its bottom at the sides.</summary>
+    public const float CURVE_PX = 60f;
+
+    /// <summary>The bottom bar's straight edge reaches this far above the exit zone's top.</summary>
+    public const float BAR_MARGIN = 0.1f;
 
     /// <summary>
     /// Builds the screen under <paramref name="parent"/>, which must stand at the world origin: the tap
@@ -51,26 +53,25 @@ public static class LevelSelectSetup
         var (camSize, camY) = UiLayout.CameraFit(aspect);
         float screenBottom = camY - camSize;
 
-        var backdropSprite = res.RequireSprite("sprites/ui/levels_bkg");
-        var backdrop = UiLayout.Sprite(scene, "LevelsBackdrop", root, backdropSprite, SORT_BACKDROP);
-        backdrop.Transform.LocalPosition = new Vector3(0f, camY, 0f);
-        backdrop.Transform.LocalScale = UiLayout.Stretch(backdrop, 40f, 2f * camSize + 2f);
-
         var panel = UiLayout.Sprite(scene, "LevelsPanel", root, res.RequireSprite("sprites/ui/levels_panel"), SORT_PANEL);
         panel.Transform.LocalPosition = new Vector3(0f, hiddenPanelY, 0f);
         panel.Transform.LocalScale = UiLayout.Uniform(PANEL_SCALE);
-        float panelH = panel.RequireComponent<SpriteRenderer>().BoundsSize.Y;
+        var panelSize = panel.RequireComponent<SpriteRenderer>().BoundsSize;
+        float panelH = panelSize.Y, panelW = panelSize.X * PANEL_SCALE;
         float headerBottom = panelH * PANEL_SCALE * 0.5f - HEADER_DEPTH;
 
-        // The header is opaque and above the icons, so the grid slides under it; it reaches far above
-        // the screen because a scrolled grid rises well past the panel's top.
-        var header = UiLayout.Sprite(scene, "LevelsHeader", panel, backdropSprite, SORT_BARS);
-        const float headerH = 40f;
-        UiLayout.PlaceUnder(header, new Vector3(0f, headerBottom + headerH * 0.5f, 0f), UiLayout.Stretch(header, 40f, headerH));
+        // The header is opaque and above the icons, so the grid slides under it. It must reach past the
+        // screen's top in every aspect class: the top stands up to 15.45 above the shown panel.
+        var barSprite = res.RequireSprite("sprites/ui/levels_bkg");
+        var header = UiLayout.Sprite(scene, "LevelsHeader", panel, barSprite, SORT_BARS);
+        var barScale = BarScale(barSprite, panelW, 16f - headerBottom);
+        UiLayout.PlaceUnder(header, new Vector3(0f, headerBottom + barSprite.BoundsSize.Y * barScale.Y * 0.5f, 0f), barScale);
+        float curve = CURVE_PX / Sprite.PixelsPerUnit * barScale.Y;
 
         var title = UiLayout.Sprite(scene, "LevelsTitle", panel, res.RequireSprite("sprites/ui/levels_title"), SORT_TOP);
-        float titleScale = UiLayout.Contain(title, 11f, HEADER_DEPTH - 0.2f);
-        UiLayout.PlaceUnder(title, new Vector3(0f, headerBottom + HEADER_DEPTH * 0.5f + 0.1f, 0f), UiLayout.Uniform(titleScale));
+        float titleScale = MathF.Min(1f, UiLayout.Contain(title, 11f, 1.8f));
+        float titleH = title.RequireComponent<SpriteRenderer>().BoundsSize.Y * titleScale;
+        UiLayout.PlaceUnder(title, new Vector3(0f, headerBottom + curve + 0.1f + titleH * 0.5f, 0f), UiLayout.Uniform(titleScale));
 
         var holder = scene.CreateObject("LevelIconsGrid", root);
 
@@ -80,11 +81,13 @@ public static class LevelSelectSetup
         float exitY = screenBottom + exitH * 0.5f + 0.35f;
         exit.Transform.LocalPosition = new Vector3(0f, exitY - ExitShift(aspect), 0f);
 
-        // The bottom bar follows the button and covers the whole exit zone, so no icon shows inside it.
-        var bar = UiLayout.Sprite(scene, "LevelsBottomBar", exit, backdropSprite, SORT_BARS);
-        const float barDepth = 30f;
-        float barTop = 4f + BAR_MARGIN;
-        UiLayout.PlaceUnder(bar, new Vector3(0f, barTop - barDepth * 0.5f, 0f), UiLayout.Stretch(bar, 40f, barDepth));
+        // The bottom bar is the header turned over; it follows the button and covers the whole exit zone
+        // (4 above the button and everything below), curve included, so no icon shows inside it.
+        var bar = UiLayout.Sprite(scene, "LevelsBottomBar", exit, barSprite, SORT_BARS);
+        float barTop = 4f + CURVE_PX / Sprite.PixelsPerUnit * barScale.Y + BAR_MARGIN;
+        var bottomScale = BarScale(barSprite, panelW, barTop + exitH + 1f);
+        UiLayout.PlaceUnder(bar, new Vector3(0f, barTop - barSprite.BoundsSize.Y * bottomScale.Y * 0.5f, 0f), bottomScale);
+        bar.Transform.LocalEulerAngles = new Vector3(0f, 0f, 180f);
 
         var template = IconTemplate(scene, icons, maps);
 
@@ -106,6 +109,14 @@ public static class LevelSelectSetup
     /// <summary>The exit button's shift the level select adds for this aspect when it builds its grid.</summary>
     internal static float ExitShift(float aspect) =>
         aspect < 0.47f ? -2.35f : aspect < 0.58f ? -3.6f : aspect < 0.68f ? -2.4f : -1.4f;
+
+    /// <summary>The bar as wide as the panel, stretched taller only where it would fall short of minHeight.</summary>
+    private static Vector3 BarScale(Sprite bar, float width, float minHeight)
+    {
+        float sx = width / bar.BoundsSize.X;
+        float sy = MathF.Max(sx, minHeight / bar.BoundsSize.Y);
+        return new Vector3(sx, sy, 1f);
+    }
 
     private static float IconBgScale(Sprite bg, CLevelIcons icons) =>
         MathF.Min(1f, MathF.Min((icons.fIconW - 0.2f) / bg.BoundsSize.X, (icons.fIconH - 0.2f) / bg.BoundsSize.Y));

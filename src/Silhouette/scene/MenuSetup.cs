@@ -40,11 +40,14 @@ public static class MenuSetup
         const float top = 14.2f, bottom = -4.4f, centre = (top + bottom) * 0.5f;
 
         var card = UiLayout.Sprite(scene, "MenuCard", panel, res.RequireSprite("sprites/ui/menu_panel"), SORT_CARD);
+        float cardScale = UiLayout.Contain(card, 11.5f, top - bottom - 1.6f);
+        card.Transform.LocalScale = UiLayout.Uniform(cardScale);
         card.Transform.LocalPosition = new Vector3(0f, centre, 0f);
-        card.Transform.LocalScale = UiLayout.Uniform(UiLayout.Contain(card, 12.6f, top - bottom + 0.8f));
+        float cardH = card.RequireComponent<SpriteRenderer>().BoundsSize.Y * cardScale;
+        float cardW = card.RequireComponent<SpriteRenderer>().BoundsSize.X * cardScale;
 
         var title = UiLayout.Sprite(scene, "MenuTitle", panel, res.RequireSprite("sprites/ui/title"), SORT_TITLE);
-        float titleScale = UiLayout.Contain(title, 11.6f, 4.2f);
+        float titleScale = UiLayout.Contain(title, cardW - 1f, 3f);
         title.Transform.LocalScale = UiLayout.Uniform(titleScale);
 
         // Items keep scale 1: the menu's hit test uses the sprites' own bounds.
@@ -55,22 +58,23 @@ public static class MenuSetup
         var msx = UiLayout.Sprite(scene, "BtnMusic", panel, msxOn, SORT_ITEMS);
         var more = UiLayout.Sprite(scene, "BtnMore", panel, res.RequireSprite("sprites/ui/btn_more"), SORT_ITEMS);
 
-        // Stack top to bottom: title, play, levels, then music and developer page side by side;
-        // the spare height is shared out as gaps so the column fills the band.
+        // On the card, top to bottom with even gaps: the title, play, then level select, music and the
+        // developer page in one row.
         float th = title.RequireComponent<SpriteRenderer>().BoundsSize.Y * titleScale;
-        float ph = Height(play), lh = Height(lev);
-        float rowH = MathF.Max(MathF.Max(msxOn.BoundsSize.Y, msxOff.BoundsSize.Y), Height(more));
-        float gap = MathF.Max(0.3f, (top - bottom - th - ph - lh - rowH) / 4f);
-        float y = top - gap * 0.5f;
+        float ph = Height(play);
+        float rowH = MathF.Max(MathF.Max(Height(lev), MathF.Max(msxOn.BoundsSize.Y, msxOff.BoundsSize.Y)), Height(more));
+        float gap = MathF.Max(0.3f, (cardH - th - ph - rowH) / 4f);
+        float y = centre + cardH * 0.5f - gap;
         title.Transform.LocalPosition = new Vector3(0f, y - th * 0.5f, 0f);
         y -= th + gap;
         play.Transform.LocalPosition = new Vector3(0f, y - ph * 0.5f, 0f);
         y -= ph + gap;
-        lev.Transform.LocalPosition = new Vector3(0f, y - lh * 0.5f, 0f);
-        y -= lh + gap;
-        float half = MathF.Max(MathF.Max(msxOn.BoundsSize.X, msxOff.BoundsSize.X), Width(more)) * 0.5f + 0.35f;
-        msx.Transform.LocalPosition = new Vector3(-half, y - rowH * 0.5f, 0f);
-        more.Transform.LocalPosition = new Vector3(half, y - rowH * 0.5f, 0f);
+        float rowY = y - rowH * 0.5f;
+        float msxW = MathF.Max(msxOn.BoundsSize.X, msxOff.BoundsSize.X);
+        const float spacing = 0.5f;
+        lev.Transform.LocalPosition = new Vector3(-(msxW * 0.5f + spacing + Width(lev) * 0.5f), rowY, 0f);
+        msx.Transform.LocalPosition = new Vector3(0f, rowY, 0f);
+        more.Transform.LocalPosition = new Vector3(msxW * 0.5f + spacing + Width(more) * 0.5f, rowY, 0f);
 
         var items = new[] { play, lev, msx, more };
         menu.click = res.RequireClip("sounds/menu_click");

@@ -56,7 +56,7 @@ public static class MoreGamesSetup
         var panelSprite = res.RequireSprite("sprites/ui/more_panel");
         var backdrop = UiLayout.Sprite(scene, "MoreBackdrop", root, panelSprite, SORT_BACKDROP);
         backdrop.Transform.LocalPosition = new Vector3(0f, camY, 0f);
-        backdrop.Transform.LocalScale = UiLayout.Stretch(backdrop, 40f, 2f * camSize + 2f);
+        backdrop.Transform.LocalScale = UiLayout.Uniform(Cover(panelSprite, 2f * camSize * aspect + 0.5f, 2f * camSize + 0.5f));
 
         var items = scene.CreateObject("MoreItems", root);
 
@@ -73,9 +73,9 @@ public static class MoreGamesSetup
         // An opaque header behind the top entry hides entries scrolled up past it.
         float headerBottom = screenTop - 0.25f - topH - 0.15f;
         var header = UiLayout.Sprite(scene, "MoreHeader", root, panelSprite, SORT_HEADER);
-        const float headerH = 40f;
-        header.Transform.LocalPosition = new Vector3(0f, headerBottom + headerH * 0.5f, 0f);
-        header.Transform.LocalScale = UiLayout.Stretch(header, 40f, headerH);
+        float headerScale = Cover(panelSprite, 2f * camSize * aspect + 0.5f, screenTop - headerBottom + 0.5f);
+        header.Transform.LocalPosition = new Vector3(0f, headerBottom + panelSprite.BoundsSize.Y * headerScale * 0.5f, 0f);
+        header.Transform.LocalScale = UiLayout.Uniform(headerScale);
 
         var back = UiLayout.Sprite(scene, "MoreBack", root, res.RequireSprite("sprites/ui/more_back"), SORT_BACK);
         back.Transform.LocalScale = UiLayout.Uniform(MathF.Min(1f, UiLayout.Contain(back, 4.8f, 1.9f)));
@@ -123,6 +123,9 @@ public static class MoreGamesSetup
             parts.MoreGames.pBanerCollider = AddBox(parts.TopEntry);
         }
     }
+
+    /// <summary>The uniform scale at which the sprite covers at least w × h.</summary>
+    private static float Cover(Sprite s, float w, float h) => MathF.Max(w / s.BoundsSize.X, h / s.BoundsSize.Y);
 
     private static BoxCollider2D AddBox(GameObject o)
     {

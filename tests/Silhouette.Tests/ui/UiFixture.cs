@@ -120,13 +120,13 @@ public static class TestBundle
 
     public static readonly Dictionary<string, (int W, int H)> Sizes = new()
     {
-        ["ui/menu_panel"] = (1200, 1800), ["ui/title"] = (1000, 300), ["ui/btn_play"] = (520, 200),
-        ["ui/btn_levels"] = (520, 160), ["ui/btn_music_on"] = (170, 170), ["ui/btn_music_off"] = (150, 150),
-        ["ui/btn_more"] = (170, 170), ["ui/levels_panel"] = (620, 1100), ["ui/levels_bkg"] = (64, 64),
-        ["ui/levels_title"] = (800, 200), ["ui/btn_exit"] = (300, 120), ["ui/icon_bg_open"] = (380, 280),
-        ["ui/icon_bg_done"] = (380, 280), ["ui/star"] = (64, 64), ["ui/star_empty"] = (64, 64),
-        ["ui/more_panel"] = (64, 64), ["ui/more_bg_0"] = (1200, 400), ["ui/more_bg_1"] = (1200, 400),
-        ["ui/more_top"] = (1200, 380), ["ui/more_back"] = (400, 150),
+        ["ui/menu_panel"] = (1000, 1300), ["ui/title"] = (900, 220), ["ui/btn_play"] = (300, 300),
+        ["ui/btn_levels"] = (220, 220), ["ui/btn_music_on"] = (220, 220), ["ui/btn_music_off"] = (200, 200),
+        ["ui/btn_more"] = (220, 220), ["ui/levels_panel"] = (620, 1100), ["ui/levels_bkg"] = (620, 400),
+        ["ui/levels_title"] = (700, 140), ["ui/btn_exit"] = (180, 180), ["ui/icon_bg_open"] = (380, 280),
+        ["ui/icon_bg_done"] = (380, 280), ["ui/star"] = (80, 80), ["ui/star_empty"] = (80, 80),
+        ["ui/more_panel"] = (620, 1100), ["ui/more_bg_0"] = (1200, 400), ["ui/more_bg_1"] = (1200, 400),
+        ["ui/more_top"] = (1200, 300), ["ui/more_back"] = (500, 200),
     };
 
     private static string Write()
@@ -134,7 +134,7 @@ public static class TestBundle
         var dir = Path.Combine(Path.GetTempPath(), "silhouette-ui-bundle-" + Environment.ProcessId);
         var all = new Dictionary<string, (int, int)>(Sizes);
         for (int d = 0; d < 10; d++) all["ui/digit_" + d] = (48, 72);
-        for (int i = 0; i < 8; i++) all["ui/more_icon_" + i] = (256, 256);
+        for (int i = 0; i < 8; i++) all["ui/more_icon_" + i] = (300, 300);
         for (int m = 1; m <= 100; m++) all["thumbs/map_" + m] = (240, 150);
         foreach (var (name, (w, h)) in all)
         {
