@@ -48,7 +48,7 @@ public class CLevelIconsTests
     {
         using var ui = new UiScene(w * 10, h * 10);
         float exitY = ui.Levels.ExitButton.Transform.LocalPosition.Y;
-        ui.Icons.Init(3);
+        ui.StartSystem();
         Assert.Equal(posY, ui.Icons.fPosY);
         Assert.Equal(exitY + shift, ui.Levels.ExitButton.Transform.LocalPosition.Y, 4);
         Assert.Equal(logged, ui.Scene.Log.Lines.Any(l => l.Text.StartsWith("ipad ", StringComparison.Ordinal)));

@@ -11,8 +11,6 @@ public class CMenuTests
     public void Slide_in_ignores_releases_and_ends_shown()
     {
         using var ui = new UiScene();
-        ui.Menu.Root.SetActive(true);
-        ui.CMenu.StartAnim();
         ui.Host.Run(5);
         Assert.True(ui.CMenu.isAnim);
         // A tap on play while the panel moves is dropped, not kept for later.
@@ -28,8 +26,6 @@ public class CMenuTests
     public void Show_during_a_slide_does_not_restart_it()
     {
         using var ui = new UiScene();
-        ui.Menu.Root.SetActive(true);
-        ui.CMenu.StartAnim();
         ui.Host.Run(10);
         float angle = ui.CMenu.fAngle;
         ui.CMenu.Show();

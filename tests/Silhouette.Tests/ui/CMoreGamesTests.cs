@@ -10,8 +10,7 @@ public class CMoreGamesTests
     private static UiScene Opened(int w = 540, int h = 960)
     {
         var ui = new UiScene(w, h);
-        ui.Menu.Root.SetActive(true);
-        ui.Host.Step();
+        ui.StartSystem();
         MoreGamesSetup.Open(ui.More);
         ui.Host.Step();
         return ui;

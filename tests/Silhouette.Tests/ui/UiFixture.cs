@@ -45,33 +45,52 @@ public sealed class UiScene : IDisposable
         Game = scene.CreateObject("Game");
         Game.Tag = "Game";
         Game.AddComponent<AudioSource>();
-        Game.AddComponent<CGame>();
+        CGame = Game.AddComponent(new CGame { cam = Cam, skipSplash = true });
 
         Root = scene.CreateObject("GameSystem");
+        Root.SetActive(false);
         Levels = LevelSelectSetup.Build(scene, Root, Cam);
         Menu = MenuSetup.Build(scene, Root, Cam, Game, Levels);
         More = MoreGamesSetup.Build(scene, Root, Cam, Menu.Root);
+        var inGame = scene.CreateObject("InGame", Root);
+        inGame.Tag = "InGame";
+        inGame.AddComponent(new CInGame { menu = Menu.Root });
+        inGame.SetActive(false);
+        CGame.pGameSystem = Root;
+        CGame.pMainMenu = Menu.Root;
+        CGame.pInGame = inGame;
     }
+
+    public readonly CGame CGame;
+
+    /// <summary>A progress file: the current level (16-bit, as stored) and stars by level (absent: never completed).</summary>
+    public static Action<string> Progress(int current, params (int Level, int Stars)[] stars) => dir =>
+    {
+        var b = new byte[110];
+        Array.Fill(b, (byte)255);
+        b[0] = (byte)(current & 255);
+        b[1] = (byte)(current >> 8);
+        b[2] = b[3] = 0;
+        foreach (var (level, n) in stars) b[level + 3] = (byte)n;
+        File.WriteAllBytes(dir + "/kq7l.dat", b);
+    };
 
     public Scene Scene => Host.Scene;
     public CMenu CMenu => Menu.Menu;
     public CLevelIcons Icons => Levels.LevelIcons;
     public CMoreGames MoreGames => More.MoreGames;
 
-    /// <summary>What the controller does when it switches the game system on, then frames until the menu is in.</summary>
-    public void StartSystem(int levels = 100)
+    /// <summary>The controller comes up (without its splash) and switches the game system on; frames until the menu is in.</summary>
+    public void StartSystem()
     {
-        Menu.Root.SetActive(true);
-        CMenu.StartAnim();
-        CMenu.SetMsxButton();
-        CMenu.InitLevelsIcon(levels);
+        Host.Step();
         Host.RunUntil(() => CMenu.Started && !CMenu.isAnim, 200);
     }
 
     /// <summary>Menu in, then the level select shown with its slide finished.</summary>
-    public void ShowLevels(int levels = 100)
+    public void ShowLevels()
     {
-        StartSystem(levels);
+        StartSystem();
         TapWorld(Menu.Items[CMenu.BUTTON_LEVELS].Transform.Position);
         Host.RunUntil(() => Levels.Root.ActiveSelf && !Icons.isShowAnim && !CMenu.isAnim, 400);
     }
