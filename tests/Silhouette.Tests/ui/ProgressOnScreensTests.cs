@@ -43,7 +43,7 @@ public class ProgressOnScreensTests
         ui.TapWorld(more);
         Assert.Equal(2, ui.Host.App.OpenedUrls.Count);
         Assert.Single(ui.Host.Audio.Started, s => s.Clip.Name == "sounds/menu_click");
-        ui.Host.Run(10);   // the 0.1 s click has ended
+        ui.Host.Run(10);   // the click has ended
         ui.TapWorld(more);
         Assert.Equal(2, ui.Host.Audio.Started.Count(s => s.Clip.Name == "sounds/menu_click"));
     }

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Numerics;
 using Silhouette.Platform;
 using Silhouette.Platform.Headless;
@@ -10,8 +9,8 @@ namespace Silhouette.Tests.Ui;
 
 /// <summary>
 /// A headless scene with the camera fitted like the controller does, an object tagged "Game" carrying
-/// the controller, and the level select, main menu and more-games screen from their builders, over a
-/// small resource folder of header-only pictures.
+/// the controller, and the level select, main menu and more-games screen from their builders, over the
+/// game's own resource bundle (the layout checks hold for the real pictures).
 /// </summary>
 public sealed class UiScene : IDisposable
 {
@@ -32,7 +31,7 @@ public sealed class UiScene : IDisposable
         DataDir = Path.Combine(Path.GetTempPath(), "silhouette-ui-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         prepareData?.Invoke(DataDir);
-        Host = HeadlessHost.Create(width, height, DataDir, new ResourceBundle(TestBundle.Root));
+        Host = HeadlessHost.Create(width, height, DataDir, ResourceBundle.Default());
         var scene = Host.Scene;
 
         var camObj = scene.CreateObject("Camera");
@@ -127,55 +126,5 @@ public sealed class UiScene : IDisposable
     public void Dispose()
     {
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
-    }
-}
-
-/// <summary>A resource folder of header-only PNGs at the sizes the art uses, and the click sound.</summary>
-public static class TestBundle
-{
-    private static readonly Lazy<string> root = new(Write);
-
-    public static string Root => root.Value;
-
-    public static readonly Dictionary<string, (int W, int H)> Sizes = new()
-    {
-        ["ui/menu_panel"] = (1000, 1300), ["ui/title"] = (900, 220), ["ui/btn_play"] = (300, 300),
-        ["ui/btn_levels"] = (220, 220), ["ui/btn_music_on"] = (220, 220), ["ui/btn_music_off"] = (200, 200),
-        ["ui/btn_more"] = (220, 220), ["ui/levels_panel"] = (620, 1100), ["ui/levels_bkg"] = (620, 400),
-        ["ui/levels_title"] = (700, 140), ["ui/btn_exit"] = (180, 180), ["ui/icon_bg_open"] = (380, 280),
-        ["ui/icon_bg_done"] = (380, 280), ["ui/star"] = (80, 80), ["ui/star_empty"] = (80, 80),
-        ["ui/more_panel"] = (620, 1100), ["ui/more_bg_0"] = (1200, 400), ["ui/more_bg_1"] = (1200, 400),
-        ["ui/more_top"] = (1200, 300), ["ui/more_back"] = (500, 200),
-    };
-
-    private static string Write()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "silhouette-ui-bundle-" + Environment.ProcessId);
-        var all = new Dictionary<string, (int, int)>(Sizes);
-        for (int d = 0; d < 10; d++) all["ui/digit_" + d] = (48, 72);
-        for (int i = 0; i < 8; i++) all["ui/more_icon_" + i] = (300, 300);
-        for (int m = 1; m <= 100; m++) all["thumbs/map_" + m] = (240, 150);
-        foreach (var (name, (w, h)) in all)
-        {
-            var path = Path.Combine(dir, "sprites", name + ".png");
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var b = new byte[24];
-            new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(b, 0);
-            BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(16), w);
-            BinaryPrimitives.WriteInt32BigEndian(b.AsSpan(20), h);
-            File.WriteAllBytes(path, b);
-        }
-        WriteWav(Path.Combine(dir, "sounds", "menu_click.wav"), 0.1f);
-        return dir;
-    }
-
-    private static void WriteWav(string path, float seconds)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        int rate = 8000, bytes = (int)(rate * seconds);
-        using var w = new BinaryWriter(File.Create(path));
-        w.Write("RIFF"u8); w.Write(36 + bytes); w.Write("WAVE"u8);
-        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(rate); w.Write(rate); w.Write((short)1); w.Write((short)8);
-        w.Write("data"u8); w.Write(bytes); w.Write(new byte[bytes]);
     }
 }
