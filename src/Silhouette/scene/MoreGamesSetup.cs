@@ -145,8 +145,9 @@ public static class MoreGamesSetup
         var icon = UiLayout.Sprite(scene, "Icon", o, null, SORT_ENTRY_ICON);
         UiLayout.PlaceUnder(icon, new Vector3(-6f + 0.25f + ICON_SIDE * 0.5f, 0f, 0f), UiLayout.Uniform(iconScale));
 
-        var name = scene.CreateObject("Name", o).AddComponent(new TextLabel());
-        var price = scene.CreateObject("Price", o).AddComponent(new TextLabel { Color = Color.FromBytes(255, 226, 140) });
+        // Dark ink on the entries' light cards.
+        var name = scene.CreateObject("Name", o).AddComponent(new TextLabel { Color = Color.FromBytes(0x26, 0x31, 0x52) });
+        var price = scene.CreateObject("Price", o).AddComponent(new TextLabel { Color = Color.FromBytes(0xc2, 0x4e, 0x3c) });
         o.AddComponent(new CBaner { text = new[] { name, price }, pIcon = icon, pCollider = box, fTextMaxV = textMaxV });
     });
 }
