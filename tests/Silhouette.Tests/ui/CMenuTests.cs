@@ -23,15 +23,20 @@ public class CMenuTests
     }
 
     [Fact]
-    public void Show_during_a_slide_does_not_restart_it()
+    public void Show_during_a_slide_does_not_restart_it_but_still_sets_the_main_menu_state()
     {
         using var ui = new UiScene();
         ui.Host.Run(10);
         float angle = ui.CMenu.fAngle;
+        ui.CGame.SetState(Silhouette.Shell.CGame.STATE_MENU_LEVELS);
         ui.CMenu.Show();
         Assert.Equal(angle, ui.CMenu.fAngle);
         Assert.Equal(0, ui.CMenu.iDirect);
         Assert.True(ui.CMenu.isAnim);
+        // In the main menu state the back key ends the game.
+        ui.Host.SetBack(true);
+        ui.Host.Step();
+        Assert.True(ui.Host.App.QuitRequested);
     }
 
     [Fact]
