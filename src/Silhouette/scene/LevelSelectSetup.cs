@@ -84,8 +84,8 @@ public static class LevelSelectSetup
         // The bottom bar is the header turned over; it follows the button and covers the whole exit zone
         // (4 above the button and everything below), curve included, so no icon shows inside it.
         var bar = UiLayout.Sprite(scene, "LevelsBottomBar", exit, barSprite, SORT_BARS);
-        float barTop = 4f + CURVE_PX / Sprite.PixelsPerUnit * barScale.Y + BAR_MARGIN;
-        var bottomScale = BarScale(barSprite, panelW, barTop + exitH + 1f);
+        var bottomScale = BarScale(barSprite, panelW, 4f + curve + BAR_MARGIN + exitH + 1f);
+        float barTop = 4f + CURVE_PX / Sprite.PixelsPerUnit * bottomScale.Y + BAR_MARGIN;
         UiLayout.PlaceUnder(bar, new Vector3(0f, barTop - barSprite.BoundsSize.Y * bottomScale.Y * 0.5f, 0f), bottomScale);
         bar.Transform.LocalEulerAngles = new Vector3(0f, 0f, 180f);
 
