@@ -125,13 +125,6 @@ internal static class UiLayout
         return MathF.Min(w / s.X, h / s.Y);
     }
 
-    /// <summary>The scale that stretches the object's sprite over exactly w × h.</summary>
-    public static Vector3 Stretch(GameObject o, float w, float h)
-    {
-        var s = o.RequireComponent<SpriteRenderer>().BoundsSize;
-        return new Vector3(s.X > 0f ? w / s.X : 1f, s.Y > 0f ? h / s.Y : 1f, 1f);
-    }
-
     public static Vector3 Uniform(float s) => new(s, s, 1f);
 
     /// <summary>Puts a child at a world offset and world scale from a parent that stands unturned, whatever the parent's scale.</summary>
