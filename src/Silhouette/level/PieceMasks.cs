@@ -68,19 +68,26 @@ public static class PieceMasks
         if (w < 0 || h < 0)
             throw new MaskFormatException(resourceName, $"negative size {w} × {h}");
         long cells = (long)w * h;
-        if (cells > tokens.Length - 2)
-            throw new MaskFormatException(resourceName, $"size {w} × {h} needs {cells} cell codes, the text has {tokens.Length - 2}");
+        int available = tokens.Length - 2;
+        if (cells > available)
+        {
+            // Report a bad token among those present before the shortage, as the reading would meet it first.
+            for (int k = 0; k < available; k++) Code(tokens, k, w, resourceName);
+            throw new MaskFormatException(resourceName, $"size {w} × {h} needs {cells} cell codes, the text has {available}");
+        }
         var mask = new int[cells + 2];
         mask[0] = w;
         mask[1] = h;
-        for (int k = 0; k < cells; k++)
-        {
-            int code = Token(tokens, k + 2, resourceName, $"the code of row {k / w}, column {k % w}");
-            if (code < 0 || code > 5)
-                throw new MaskFormatException(resourceName, $"number {k + 3} ({code}), the code of row {k / w}, column {k % w}, is not a cell code 0 to 5");
-            mask[k + 2] = code;
-        }
+        for (int k = 0; k < cells; k++) mask[k + 2] = Code(tokens, k, w, resourceName);
         return mask;
+    }
+
+    private static int Code(string[] tokens, int k, int w, string resourceName)
+    {
+        int code = Token(tokens, k + 2, resourceName, $"the code of row {k / w}, column {k % w}");
+        if (code < 0 || code > 5)
+            throw new MaskFormatException(resourceName, $"number {k + 3} ({code}), the code of row {k / w}, column {k % w}, is not a cell code 0 to 5");
+        return code;
     }
 
     private static int Token(string[] tokens, int index, string resourceName, string what)
