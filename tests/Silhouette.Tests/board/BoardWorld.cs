@@ -79,14 +79,15 @@ public static class BoardFixture
     public static string Level2 => Tmx(new[] { Cell(0, 0) }, new[] { Hint(1, 0, 0), Piece(1, 0, 300) });
 
     /// <summary>Writes the bundle with the given maps (map number → TMX text) and returns its folder.</summary>
-    public static string Write(string root, IReadOnlyDictionary<int, string> maps)
+    public static string Write(string root, IReadOnlyDictionary<int, string> maps, IReadOnlyDictionary<int, string>? masks = null)
     {
         Directory.CreateDirectory(root);
+        masks ??= Masks;
         for (int n = 1; n <= CBoard.TILES_COUNT; n++)
         {
-            var mask = Masks.TryGetValue(n, out var m) ? m : "1 1 1";
+            var mask = masks.TryGetValue(n, out var m) ? m : "1 1 1";
             File.WriteAllText(Path.Combine(Dir(root, "Masks"), $"klocki_{n}_m_mask.txt"), mask);
-            var parts = mask.Split(' ');
+            var parts = mask.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             int w = int.Parse(parts[0], CultureInfo.InvariantCulture), h = int.Parse(parts[1], CultureInfo.InvariantCulture);
             Png(root, $"sprites/pieces/small_{n}", w * 60, h * 60);
             Png(root, $"sprites/pieces/shadow_{n}", w * 60, h * 60);
@@ -95,14 +96,14 @@ public static class BoardFixture
         }
         for (int i = 0; i <= 4; i++) Png(root, $"sprites/pattern/pattern_{i}", 88, 88);
         for (int i = 0; i <= 32; i++) Png(root, $"sprites/frame/frame_{i}", 88, 88);
-        Png(root, "sprites/ui/hud_bar", 600, 130);
-        Png(root, "sprites/ui/hud_hint", 100, 100);
-        Png(root, "sprites/ui/hud_restart", 100, 100);
-        Png(root, "sprites/ui/hud_back", 100, 100);
-        Png(root, "sprites/ui/star", 70, 70);
-        Png(root, "sprites/ui/star_empty", 70, 70);
-        for (int d = 0; d <= 9; d++) Png(root, $"sprites/ui/digit_{d}", 40, 60);
-        Png(root, "sprites/ui/message_bg", 600, 160);
+        Png(root, "sprites/ui/hud_bar", 1300, 200);
+        Png(root, "sprites/ui/hud_hint", 160, 160);
+        Png(root, "sprites/ui/hud_restart", 160, 160);
+        Png(root, "sprites/ui/hud_back", 160, 160);
+        Png(root, "sprites/ui/star", 80, 80);
+        Png(root, "sprites/ui/star_empty", 80, 80);
+        for (int d = 0; d <= 9; d++) Png(root, $"sprites/ui/digit_{d}", 48, 72);
+        Png(root, "sprites/ui/message_bg", 900, 200);
         Wav(root, "sounds/win", WinLength);
         Wav(root, "sounds/next", 0.5f);
         Wav(root, "sounds/click", ClickLength);
@@ -205,11 +206,35 @@ public sealed class BoardWorld : IDisposable
         return new BoardWorld(root, bundle, width, height, maxLevels);
     }
 
-    /// <summary>A world on the game's own bundle.</summary>
+    /// <summary>A world on a bundle made beforehand (shared by the cases of a theory).</summary>
+    public static BoardWorld Create(ResourceBundle bundle, int width = 540, int height = 960, int maxLevels = 100)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "silhouette-board-" + Guid.NewGuid().ToString("N"));
+        return new BoardWorld(root, bundle, width, height, maxLevels);
+    }
+
+    /// <summary>
+    /// A world on the game's own maps and masks. The game's bundle is used whole once it has its pictures;
+    /// until then its maps and masks are copied beside fixture pictures of the sizes the masks call for.
+    /// </summary>
     public static BoardWorld CreateReal(int width = 540, int height = 960)
     {
         var root = Path.Combine(Path.GetTempPath(), "silhouette-board-" + Guid.NewGuid().ToString("N"));
-        return new BoardWorld(root, ResourceBundle.Default(), width, height, 100);
+        return new BoardWorld(root, RealBundle(Path.Combine(root, "resources")), width, height, 100);
+    }
+
+    /// <summary>The game's bundle, or its maps and masks with fixture pictures written under root while it has no pictures.</summary>
+    public static ResourceBundle RealBundle(string root)
+    {
+        var real = ResourceBundle.Default();
+        if (real.LoadSprite("sprites/ui/hud_bar") != null && real.LoadSprite("sprites/pieces/big_1") != null) return real;
+        var maps = new Dictionary<int, string>();
+        foreach (var f in Directory.EnumerateFiles(Path.Combine(real.Root, "maps"), "mapa*.tmx"))
+            maps[int.Parse(Path.GetFileNameWithoutExtension(f)[4..], CultureInfo.InvariantCulture)] = File.ReadAllText(f);
+        var masks = new Dictionary<int, string>();
+        for (int n = 1; n <= CBoard.TILES_COUNT; n++)
+            masks[n] = real.LoadText(Silhouette.Level.PieceMasks.ResourceName(n)) ?? throw new FileNotFoundException("mask " + n);
+        return new ResourceBundle(BoardFixture.Write(root, maps, masks));
     }
 
     public HeadlessHost Host { get; }
