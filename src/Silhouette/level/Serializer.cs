@@ -76,8 +76,7 @@ public static class Serializer
         ArgumentNullException.ThrowIfNull(xml);
         if (xml.Length > MaxDocumentChars)
             throw new MapReadException(resource, 0, 0, $"the document is {xml.Length} characters long, over the limit of {MaxDocumentChars}");
-        using var text = new StringReader(xml);
-        return (T)(object)Read(text, resource);
+        return (T)(object)Read(xml, resource);
     }
 
     /// <summary>
@@ -97,8 +96,12 @@ public static class Serializer
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             if (stream.Length > 4L * MaxDocumentChars)
                 throw new MapReadException(path, 0, 0, $"the file is {stream.Length} bytes long, over the limit");
-            using var text = new StreamReader(stream, detectEncodingFromByteOrderMarks: true);
-            return (T)(object)Read(text, path);
+            string xml;
+            using (var text = new StreamReader(stream, detectEncodingFromByteOrderMarks: true))
+                xml = text.ReadToEnd();
+            if (xml.Length > MaxDocumentChars)
+                throw new MapReadException(path, 0, 0, $"the document is {xml.Length} characters long, over the limit of {MaxDocumentChars}");
+            return (T)(object)Read(xml, path);
         }
         catch (MapReadException e)
         {
@@ -158,12 +161,12 @@ public static class Serializer
         CloseInput = false,
     };
 
-    private static XMLLevelReader Read(TextReader text, string resource)
+    private static XMLLevelReader Read(string xml, string resource)
     {
         XmlReader? reader = null;
         try
         {
-            reader = XmlReader.Create(text, ReaderSettings());
+            reader = XmlReader.Create(new StringReader(xml), ReaderSettings());
             var info = (IXmlLineInfo)reader;
             reader.MoveToContent();
             if (reader.NodeType != XmlNodeType.Element)
@@ -191,12 +194,38 @@ public static class Serializer
         }
         catch (XmlException e)
         {
-            throw new MapReadException(resource, e.LineNumber, e.LinePosition, e.Message, e);
+            int line = e.LineNumber, column = e.LinePosition;
+            if (line == 0 && IsDtdRefusal(e)) (line, column) = PositionOf(xml, "<!DOCTYPE");
+            throw new MapReadException(resource, line, column, Describe(e), e);
         }
         finally
         {
             reader?.Dispose();
         }
+    }
+
+    /// <summary>The reader's message without its trailing position (ours leads the message) and with our words for a DTD.</summary>
+    private static string Describe(XmlException e)
+    {
+        var text = System.Text.RegularExpressions.Regex.Replace(e.Message, @"\s*Line \d+, position \d+\.\s*$", "");
+        if (IsDtdRefusal(e))
+            return "a document type declaration (<!DOCTYPE>, DTD) is not allowed in a map: DTDs, entities and external references are refused";
+        return text;
+    }
+
+    private static bool IsDtdRefusal(XmlException e) => e.Message.Contains("DTD", StringComparison.Ordinal);
+
+    /// <summary>1-based line and column of the first occurrence of a marker in the text, (0, 0) when absent.</summary>
+    private static (int line, int column) PositionOf(string text, string marker)
+    {
+        int at = text.IndexOf(marker, StringComparison.Ordinal);
+        if (at < 0) return (0, 0);
+        int line = 1, lineStart = 0;
+        for (int i = 0; i < at; i++)
+        {
+            if (text[i] == '\n') { line++; lineStart = i + 1; }
+        }
+        return (line, at - lineStart + 1);
     }
 
     private static bool IsNamed(XmlReader reader, string name) => reader.LocalName == name && reader.NamespaceURI.Length == 0;

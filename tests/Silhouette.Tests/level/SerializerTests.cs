@@ -178,6 +178,26 @@ public class SerializerTests
     }
 
     [Fact]
+    public void A_DTD_refusal_says_where_the_DTD_stands()
+    {
+        var e = Assert.Throws<MapReadException>(() => Serializer.DeserializeString<XMLLevelReader>(
+            "<?xml version=\"1.0\"?>\n  <!DOCTYPE map [<!ENTITY xxe SYSTEM \"file:///etc/passwd\">]>\n<map/>", "maps/mapa2"));
+        Assert.Equal((2, 3), (e.Line, e.Column));
+        Assert.StartsWith("maps/mapa2: line 2, column 3: a document type declaration", e.Message);
+    }
+
+    [Fact]
+    public void A_DTD_in_a_file_is_refused_too()
+    {
+        using var dir = new TempBundle();
+        var path = Path.Combine(dir.Root, "dtd.tmx");
+        File.WriteAllText(path, "<!DOCTYPE map SYSTEM \"file:///etc/passwd\"><map/>");
+        var log = new Log();
+        Assert.Null(Serializer.LoadFile<XMLLevelReader>(log, path));
+        Assert.Contains("DTD", Assert.Single(log.Lines).Text);
+    }
+
+    [Fact]
     public void An_undeclared_entity_is_refused()
     {
         var e = Assert.Throws<MapReadException>(() => Read("<map><tileset name=\"&xxe;\"/></map>"));
