@@ -6,7 +6,25 @@ namespace ContentForge.Levels;
 /// <summary>A review picture of every level: the silhouette with its solution coloured piece by piece. Not shipped.</summary>
 public static class ContactSheet
 {
-    private const int CellPx = 18, TileW = 300, TileH = 210, Columns = 10;
+    private const int CellPx = 18, TileW = 300, TileH = 210;
+
+    // A 3 × 5 pixel figure font for the labels, so the sheet needs no installed typeface.
+    private static readonly string[] Digits =
+    {
+        "111101101101111", "010110010010111", "111001111100111", "111001111001111", "101101111001001",
+        "111100111001111", "111100111101111", "111001001001001", "111101111101111", "111101111001111",
+    };
+
+    private static void Label(SKCanvas canvas, string text, float x, float y, float px, SKPaint paint)
+    {
+        foreach (char ch in text)
+        {
+            if (ch >= '0' && ch <= '9')
+                for (int i = 0; i < 15; i++)
+                    if (Digits[ch - '0'][i] == '1') canvas.DrawRect(x + (i % 3) * px, y + (i / 3) * px, px, px, paint);
+            x += (ch == ' ' ? 2 : 4) * px;
+        }
+    }
 
     private static readonly SKColor[] Palette =
     {
@@ -37,21 +55,20 @@ public static class ContactSheet
         canvas.DrawPath(path, paint);
     }
 
-    public static void Write(string file, IReadOnlyList<(int level, int map, Design design, Shape shape, List<Placement> solution)> levels)
+    public static void Write(string file, IReadOnlyList<(int level, int map, Design design, Shape shape, List<Placement> solution)> levels, int columns = 10)
     {
-        int rows = (levels.Count + Columns - 1) / Columns;
-        using var bitmap = new SKBitmap(TileW * Columns, TileH * rows);
+        int rows = (levels.Count + columns - 1) / columns;
+        using var bitmap = new SKBitmap(TileW * columns, TileH * rows);
         using var canvas = new SKCanvas(bitmap);
         canvas.Clear(new SKColor(0xF4, 0xF1, 0xEA));
         using var dark = new SKPaint { Color = new SKColor(0x33, 0x36, 0x44), IsAntialias = true };
         using var edge = new SKPaint { Color = new SKColor(0x20, 0x20, 0x20), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.2f };
         using var text = new SKPaint { Color = SKColors.Black, IsAntialias = true };
-        using var font = new SKFont(SKTypeface.Default, 13);
         for (int i = 0; i < levels.Count; i++)
         {
             var (level, map, design, shape, solution) = levels[i];
-            float ox = (i % Columns) * TileW + 10, oy = (i / Columns) * TileH + 26;
-            canvas.DrawText($"{level} (map {map}) {design.Name} [{solution.Count}]", ox, oy - 8, SKTextAlign.Left, font, text);
+            float ox = (i % columns) * TileW + 10, oy = (i / columns) * TileH + 30;
+            Label(canvas, $"{level}  {map}  {solution.Count}", ox, oy - 20, 2.5f, text);
             // Silhouette on the left, the solution beside it.
             float sx = ox, tx = ox + (TileW - 20) / 2f + 2;
             float cell = Math.Min(CellPx, Math.Min((TileW - 30) / 2f / shape.W, (TileH - 40f) / shape.H));

@@ -61,7 +61,7 @@ public static class LevelForge
             }
             if (solution == null)
             {
-                problems.Add($"level {level} {d.Name} ({shape.Halves / 2.0} cells): no cut into {lo}–{hi} pieces");
+                problems.Add($"level {level} {d.Name} ({shape.Halves / 2.0} cells): no cut into {lo}–{hi} pieces; one in {solver.Solve(1, 14, level)?.Count.ToString() ?? "none"}");
                 continue;
             }
             foreach (var pl in solution) uses[pl.Piece - 1]++;
@@ -77,6 +77,9 @@ public static class LevelForge
 
         var contact = Path.Combine(RepoRootOr(resourcesDir), "artifacts", "contact.png");
         ContactSheet.Write(contact, sheet);
+        // Pages of twenty for a close look.
+        for (int page = 0; page * 20 < sheet.Count; page++)
+            ContactSheet.Write(Path.Combine(Path.GetDirectoryName(contact)!, $"contact_{page + 1}.png"), sheet.Skip(page * 20).Take(20).ToList(), 5);
         Console.WriteLine($"LevelForge: {sheet.Count} levels, {sheet.Count(s => s.Item3.Figurative)} figurative; contact sheet {contact}");
         for (int t = 0; t < 10; t++)
         {

@@ -69,7 +69,7 @@ public sealed class Solver
     {
         this.lo = lo; this.hi = hi;
         int total = need.Sum(q => System.Numerics.BitOperations.PopCount((uint)q)) / 2;
-        var targets = new List<int> { (lo + hi + 1) / 2 };
+        var targets = new List<int> { (lo + hi) / 2 };
         for (int t = lo; t <= hi; t++) if (!targets.Contains(t)) targets.Add(t);
         foreach (int repeat in new[] { 1, 2 })
             for (int attempt = 0; attempt < 4; attempt++)
@@ -90,7 +90,7 @@ public sealed class Solver
 
     private bool Search()
     {
-        if (++nodes > 40_000) return false;
+        if (++nodes > 150_000) return false;
         if (remaining == 0) return chosen.Count >= lo;
         if (chosen.Count >= hi) return false;
         // A piece covers at most 12 halves: too few pieces left means no way on.
@@ -128,7 +128,7 @@ public sealed class Solver
             Apply(o, +1);
             if (Search()) return true;
             Apply(o, -1);
-            if (nodes > 40_000) return false;
+            if (nodes > 150_000) return false;
         }
         return false;
     }
