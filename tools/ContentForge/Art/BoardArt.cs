@@ -101,6 +101,12 @@ public static class BoardArt
             case 9: Diagonal(c, s, t, new SKPoint(0, 0), new SKPoint(s, s), new SKPoint(1, -1)); break;
             case 10: Diagonal(c, s, t, new SKPoint(0, 0), new SKPoint(s, s), new SKPoint(-1, 1)); break;
             case 14: Diagonal(c, s, t, new SKPoint(s, 0), new SKPoint(0, s), new SKPoint(1, 1)); break;
+            // Corner wedges: where a diagonal rim ends at a cell corner the band runs on into the
+            // neighbouring empty cell; these fill that corner so consecutive diagonals join smoothly.
+            case 15: Wedge(c, s, t, new SKPoint(0, s), new SKPoint(1, -1)); break;
+            case 16: Wedge(c, s, t, new SKPoint(s, s), new SKPoint(-1, -1)); break;
+            case 17: Wedge(c, s, t, new SKPoint(0, 0), new SKPoint(1, 1)); break;
+            case 18: Wedge(c, s, t, new SKPoint(s, 0), new SKPoint(-1, 1)); break;
         }
         c.Restore();
     }
@@ -117,6 +123,19 @@ public static class BoardArt
         using var shader = SKShader.CreateRadialGradient(new SKPoint(cx, cy), t, RIM_COLOURS, RIM_STOPS, SKShaderTileMode.Clamp);
         using var paint = new SKPaint { Shader = shader, IsAntialias = true };
         c.DrawCircle(cx, cy, t, paint);
+    }
+
+    /// <summary>The part of a diagonal rim band that falls in a corner of this cell: a right triangle with legs RIM·√2.</summary>
+    static void Wedge(SKCanvas c, float s, float t, SKPoint corner, SKPoint normal)
+    {
+        var n = new SKPoint(normal.X / MathF.Sqrt(2), normal.Y / MathF.Sqrt(2));
+        var leg = t * MathF.Sqrt(2);
+        float sx = normal.X, sy = normal.Y;
+        using var path = Draw.Polygon((corner.X, corner.Y), (corner.X + sx * leg, corner.Y), (corner.X, corner.Y + sy * leg));
+        using var shader = SKShader.CreateLinearGradient(corner, new SKPoint(corner.X + n.X * t, corner.Y + n.Y * t),
+            RIM_COLOURS, RIM_STOPS, SKShaderTileMode.Clamp);
+        using var paint = new SKPaint { Shader = shader, IsAntialias = true };
+        c.DrawPath(path, paint);
     }
 
     static void Diagonal(SKCanvas c, float s, float t, SKPoint a, SKPoint b, SKPoint normal)

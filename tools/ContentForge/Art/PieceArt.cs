@@ -10,16 +10,18 @@ public static class PieceArt
     public const int SMALL_CELL = 60;
 
     /// <summary>
-    /// 33 colours spaced by the golden angle around the OKLCH hue circle, with three lightness and
-    /// chroma steps, so neighbours in the piece list never look alike and none comes near the dark silhouette.
+    /// 33 colours: three tiers of eleven OKLCH hues 33° apart (each tier with its own lightness and a
+    /// hue offset, so no two pieces share a hue), walked four hues at a time so that pieces with
+    /// neighbouring numbers never look alike. All are light enough to stand out on the dark silhouette.
     /// </summary>
     public static SKColor ColourOf(int piece)
     {
         var i = piece - 1;
-        var hue = (25 + i * 137.50776) % 360;
-        double[] light = [0.76, 0.68, 0.83];
-        double[] chroma = [0.14, 0.15, 0.11];
-        return Draw.Oklch(light[i % 3], chroma[i % 3], hue);
+        var tier = i / 11;
+        var hue = (30 + (i * 4 % 11) * 360.0 / 11 + tier * 11) % 360;
+        double[] light = [0.75, 0.66, 0.84];
+        double[] chroma = [0.14, 0.14, 0.10];
+        return Draw.Oklch(light[tier], chroma[tier], hue);
     }
 
     public static void Run(string resourcesDir)
