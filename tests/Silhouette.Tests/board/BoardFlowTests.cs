@@ -238,4 +238,19 @@ public class BoardFlowTests
         Assert.Single(b.pTiles);
         Assert.False(w.Parts.Message.ActiveSelf);
     }
+
+    [Fact]
+    public void TheRatingCountdownSkipsTheFirstOfEveryThreeCompletions()
+    {
+        using var w = BoardWorld.Create();
+        w.Play();
+        var rates = new List<int>();
+        for (int i = 0; i < 4; i++)
+        {
+            Solve(w);
+            w.Host.Run(121);
+            rates.Add(w.Scene.Log.Lines.Count(l => l.Text == "Rate"));
+        }
+        Assert.Equal(new[] { 0, 1, 2, 2 }, rates);
+    }
 }
