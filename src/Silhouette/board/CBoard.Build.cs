@@ -11,6 +11,7 @@ public partial class CBoard
 {
     public void SetLevel(int levelID)
     {
+        isSetUp = true;
         isPause = true;
         iLevel = levelID;
         var pp = pPatternParent.Transform.LocalPosition;

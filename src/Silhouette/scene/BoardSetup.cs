@@ -112,12 +112,12 @@ public static class BoardSetup
         return new BoardParts(boardObject, board, hudObject, hud, message, top, bottom, halfW);
     }
 
-    /// <summary>Builds level n and starts playing it at once, without the menus (the executable's --level option).</summary>
-    public static void PlayLevel(CBoard board, int level)
-    {
-        board.SetLevel(level);
-        board.NewGame();
-    }
+    /// <summary>
+    /// Starts play straight at a level (the executable's --level option): once the controller has brought
+    /// the game up and parked its current level, the board builds the chosen one and play begins.
+    /// </summary>
+    public static CDirectStart PlayLevelAtStart(Scene scene, int level) =>
+        scene.CreateObject("DirectStart").AddComponent(new CDirectStart { iLevel = level });
 
     private static Sprite[] Sprites(ResourceBundle res, string prefix, int from, int to)
     {
@@ -257,5 +257,24 @@ public static class BoardSetup
         });
         message.SetActive(false);
         return message;
+    }
+}
+
+/// <summary>Waits for the game to come up, then plays the chosen level as if picked from the menu.</summary>
+public sealed class CDirectStart : Component
+{
+    public int iLevel = 1;
+    public bool isDone;
+
+    public override void Update()
+    {
+        if (isDone) return;
+        var board = Scene.FindWithTag("Board")?.GetComponent<CBoard>();
+        var game = Scene.FindWithTag("Game")?.GetComponent<CGame>();
+        if (board == null || game == null || !board.isSetUp) return;
+        int level = Math.Clamp(iLevel, 1, game.MAX_LEVELS);
+        board.SetLevel(level);
+        game.Play();
+        isDone = true;
     }
 }

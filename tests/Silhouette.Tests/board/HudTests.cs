@@ -157,3 +157,20 @@ internal static class HierarchyExtensions
         }
     }
 }
+
+public class DirectStartTests
+{
+    [Fact]
+    public void TheLevelOptionPlaysTheChosenLevelOnceTheGameIsUp()
+    {
+        using var w = BoardWorld.Create();
+        Silhouette.Scenes.BoardSetup.PlayLevelAtStart(w.Scene, 2);
+        w.Host.Run(62);
+        Assert.Equal(2, w.Board.iLevel);
+        Assert.False(w.Board.isPause);
+        Assert.False(w.Board.isAnim);
+        Assert.True(w.Parts.HudObject.ActiveInHierarchy);
+        Assert.Single(w.Board.pTiles);
+        Assert.Equal(3, w.Hud.GetStars());
+    }
+}
