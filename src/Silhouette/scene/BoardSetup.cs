@@ -106,7 +106,7 @@ public static class BoardSetup
         board.fBoardY = ((top - hudHeight) + trayTop) * 0.5f;
         board.fShadowW = MathF.Min(7.6f, trayTop - (bottom + MARGIN));
 
-        var message = BuildMessage(scene, hints, board.fBoardY, scene.Screen.Height);
+        var message = BuildMessage(scene, hints, board.fBoardY, scene.Screen.Height / (2f * camSize));
         board.pMessage = message;
 
         return new BoardParts(boardObject, board, hudObject, hud, message, top, bottom, halfW);
@@ -244,16 +244,19 @@ public static class BoardSetup
         return o;
     }
 
-    private static GameObject BuildMessage(Scene scene, GameObject hintsLayer, float y, int screenHeight)
+    /// <summary>The words sit on a light panel, sized so the line fits inside it at every screen size.</summary>
+    private static GameObject BuildMessage(Scene scene, GameObject hintsLayer, float y, float pixelsPerUnit)
     {
         var res = scene.Resources;
-        var message = Picture(scene, "LoadMessage", hintsLayer, res.RequireSprite("sprites/ui/message_bg"), MESSAGE_ORDER, 0f, y);
+        var panel = res.RequireSprite("sprites/ui/message_bg");
+        var message = Picture(scene, "LoadMessage", hintsLayer, panel, MESSAGE_ORDER, 0f, y);
         message.AddComponent(new TextLabel
         {
             Text = "",
-            FontSize = Math.Max(12, screenHeight / 36),
+            FontSize = Math.Max(10, (int)(panel.BoundsSize.X * pixelsPerUnit / 20f)),
             AnchorX = 0.5f,
             Position = new Vector3(0.5f, 0.5f, 1f),
+            Color = Color.FromBytes(42, 51, 74),
         });
         message.SetActive(false);
         return message;
