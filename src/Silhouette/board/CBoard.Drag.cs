@@ -76,6 +76,12 @@ public partial class CBoard
     {
         var piece = pTiles[iSelectedTile];
         var item = piece.RequireComponent<CItem>();
+        if (item.GetLogicID() < 0 || item.GetLogicID() >= pTilesLogic.Count)
+        {
+            // Its mask failed to load (logged when the masks were read): it cannot be placed, so it goes home.
+            item.Drop();
+            return;
+        }
         var mask = pTilesLogic[item.GetLogicID()];
         int w = mask[0], h = mask[1];
 

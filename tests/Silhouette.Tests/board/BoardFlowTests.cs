@@ -253,4 +253,21 @@ public class BoardFlowTests
         }
         Assert.Equal(new[] { 0, 1, 2, 2 }, rates);
     }
+
+    [Fact]
+    public void TheHudStaysLiveWhileTheFinishedLevelSlidesOut()
+    {
+        using var w = BoardWorld.Create();
+        w.Play();
+        Solve(w);
+        w.Host.Run(10);
+        w.Tap(w.Button(0));
+        Assert.True(w.HintAt(0).GetUseFlag());
+        w.Tap(w.Button(1));
+        Assert.All(w.Board.pTiles, t => Assert.Equal(CItem.SMALL_VIEW, t.RequireComponent<CItem>().iState));
+        Assert.True(w.Board.isAnim);
+        w.Host.Run(60);
+        Assert.Equal(2, w.StoredStars(1));
+        Assert.Equal(2, w.Board.iLevel);
+    }
 }

@@ -159,4 +159,40 @@ public class DragTests
         w.MoveTo(1f, 20f);
         Assert.Equal(CItem.MAX_HELD_Y, w.Board.pTiles[1].Transform.LocalPosition.Y);
     }
+
+    [Fact]
+    public void APressAndReleaseInOneFramePicksThePieceUpAndTheNextReleaseDropsIt()
+    {
+        using var w = BoardWorld.Create();
+        w.Play();
+        var p = w.Board.pTiles[0].Transform.LocalPosition;
+        var clicks = w.Audio.Started.Count;
+        w.Tap(p);
+        Assert.Equal(0, w.Board.iSelectedTile);
+        Assert.Equal(CItem.SELECTED_VIEW, w.Item(0).iState);
+        w.Host.Run(5);
+        Assert.Equal(CItem.SELECTED_VIEW, w.Item(0).iState);
+        // A second pick-up of a held piece changes nothing and stays silent.
+        w.Item(0).Get(new Vector3(5f, 5f, 0f));
+        Assert.Equal(clicks + 1, w.Audio.Started.Count);
+        Assert.NotEqual(5f, w.Board.pTiles[0].Transform.LocalPosition.X);
+        w.ReleaseAt(p.X - 3f, p.Y);
+        Assert.Equal(-1, w.Board.iSelectedTile);
+        Assert.Equal(CItem.SMALL_VIEW, w.Item(0).iState);
+        Assert.Equal(Rest(w, 0), w.Board.pTiles[0].Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void APieceIsHitOnTheEdgeOfItsBoxAndMissedJustOutside()
+    {
+        using var w = BoardWorld.Create();
+        w.Play();
+        var item = w.Item(1);
+        var p = w.Board.pTiles[1].Transform.LocalPosition;
+        float hx = item.smallSize.X * 0.5f, hy = item.smallSize.Y * 0.5f;
+        Assert.True(item.CheckTouch(p + new Vector3(hx, hy, 0f)));
+        Assert.True(item.CheckTouch(p - new Vector3(hx, hy, 0f)));
+        Assert.False(item.CheckTouch(p + new Vector3(hx + 0.01f, 0f, 0f)));
+        Assert.False(item.CheckTouch(p - new Vector3(0f, hy + 0.01f, 0f)));
+    }
 }
