@@ -19,34 +19,20 @@ public static class LevelCheck
         var resources = new ResourceBundle(resourcesDir);
         var log = new Log();
         var masks = new List<int[]>();
-        try
+        if (!PieceMasks.LoadAll(resources, log, masks, PieceSet.Count))
+            problems.Add("masks do not load: " + string.Join("; ", log.Lines.Select(l => l.Text)));
+        for (int n = 1; n <= masks.Count; n++)
         {
-            if (!PieceMasks.LoadAll(resources, log, masks, PieceSet.Count)) problems.Add("masks do not load: " + string.Join("; ", log.Lines.Select(l => l.Text)));
-            for (int n = 1; n <= masks.Count; n++)
-            {
-                var s = PieceSet.Shapes[n - 1];
-                var want = new[] { s.W, s.H }.Concat(Enumerable.Range(0, s.W * s.H).Select(i => s[i % s.W, i / s.W]));
-                if (!masks[n - 1].SequenceEqual(want)) problems.Add($"mask {n} reads back wrong");
-            }
+            var s = PieceSet.Shapes[n - 1];
+            var want = new[] { s.W, s.H }.Concat(Enumerable.Range(0, s.W * s.H).Select(i => s[i % s.W, i / s.W]));
+            if (!masks[n - 1].SequenceEqual(want)) problems.Add($"mask {n} reads back wrong");
         }
-        catch (NotImplementedException)
-        {
-            Console.WriteLine("LevelCheck: the game's mask loader is not there yet; checked with the tool's own solver only");
-            return problems;
-        }
+        if (masks.Count < PieceSet.Count) return problems;
 
         foreach (var map in Enumerable.Range(1, LevelForge.Levels))
         {
-            try
-            {
-                var error = Replay(resources, log, masks, map);
-                if (error != null) problems.Add($"map {map}: {error}");
-            }
-            catch (NotImplementedException)
-            {
-                Console.WriteLine("LevelCheck: the game's map reader or grid is not there yet; checked with the tool's own solver only");
-                return problems;
-            }
+            var error = Replay(resources, log, masks, map);
+            if (error != null) problems.Add($"map {map}: {error}");
         }
         return problems;
     }

@@ -61,7 +61,7 @@ public static class LevelForge
             }
             if (solution == null)
             {
-                problems.Add($"level {level} {d.Name} ({shape.Halves / 2.0} cells): no cut into {lo}–{hi} pieces; one in {solver.Solve(1, 14, level)?.Count.ToString() ?? "none"}");
+                problems.Add($"level {level} {d.Name} ({shape.Halves / 2.0} cells): no cut into {lo}–{hi} pieces; fewest found {MinPieces(solver, level)}");
                 continue;
             }
             foreach (var pl in solution) uses[pl.Piece - 1]++;
@@ -77,6 +77,9 @@ public static class LevelForge
 
         var contact = Path.Combine(RepoRootOr(resourcesDir), "artifacts", "contact.png");
         ContactSheet.Write(contact, sheet);
+        // A few maps as Tiled lays them out.
+        foreach (int m in new[] { order[0], order[49], order[99] })
+            MapPreview.Write(Path.Combine(mapsDir, $"mapa{m}.tmx"), Path.Combine(Path.GetDirectoryName(contact)!, $"map_{m}.png"));
         // Pages of twenty for a close look.
         for (int page = 0; page * 20 < sheet.Count; page++)
             ContactSheet.Write(Path.Combine(Path.GetDirectoryName(contact)!, $"contact_{page + 1}.png"), sheet.Skip(page * 20).Take(20).ToList(), 5);
@@ -91,6 +94,13 @@ public static class LevelForge
         problems.AddRange(LevelCheck.Verify(resourcesDir));
         if (problems.Count > 0)
             throw new InvalidOperationException("level content is not right:\n  " + string.Join("\n  ", problems));
+    }
+
+    private static string MinPieces(Solver solver, int seed)
+    {
+        for (int n = 1; n <= 14; n++)
+            if (solver.Solve(n, n, seed) != null) return n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return "none";
     }
 
     /// <summary>The repository root above the current folder, else the folder above the resources.</summary>

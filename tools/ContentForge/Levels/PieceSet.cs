@@ -24,17 +24,17 @@ public static class PieceSet
         "##|.#",        // 14 corner
         "/#",           // 15 ramp up
         "#\\",          // 16 ramp down
-        "/\\",          // 17 peak
+        "/##\\",        // 17 dome
         "7F",           // 18 funnel
         "/\\|##",       // 19 house
-        "#\\|#F",       // 20 arrow right
+        "/\\",          // 20 peak
         "/#|7#",        // 21 arrow left
         "./|/#",        // 22 big slope up
         "\\.|#\\",      // 23 big slope down
         "/F",           // 24 parallelogram leaning right
         "7\\",          // 25 parallelogram leaning left
         "####",         // 26 long bar
-        "###|.#.",      // 27 tee
+        "7##F",         // 27 hull
         "#F",           // 28 overhang right
         "7#",           // 29 overhang left
         "/|#",          // 30 wedge right
