@@ -240,7 +240,7 @@ public class ArtContentTests
         var peak = wav.Samples.Max(s => Math.Abs((int)s));
         Assert.InRange(peak, 32767 / 10, (int)(32767 * Math.Pow(10, -1 / 20.0)));   // audible, and at most −1 dBFS
         // Effects start and end near silence, so they never pop.
-        if (name != "music") Assert.True(Math.Abs((int)wav.Samples[^1]) < 200);
+        if (name != "music") Assert.True(Math.Abs((int)wav.Samples[0]) < 200 && Math.Abs((int)wav.Samples[^1]) < 200);
     }
 
     [Fact]

@@ -375,17 +375,20 @@ public static class UiArt
     static void Restart(SKCanvas c, float cx, float cy, float r)
     {
         var ar = r * 0.36f;
+        const float start = -70, sweep = 270;
         using var s = Stroke(ICON, r * 0.14f);
         s.StrokeCap = SKStrokeCap.Butt;
         using var arcB = new SKPathBuilder();
-        arcB.AddArc(new SKRect(cx - ar, cy - ar, cx + ar, cy + ar), -60, 290);
+        arcB.AddArc(new SKRect(cx - ar, cy - ar, cx + ar, cy + ar), start, sweep);
         using var arc = arcB.Detach();
         c.DrawPath(arc, s);
-        // Arrowhead at the arc's start, pointing along the turn.
-        var a = -60 * Math.PI / 180;
-        float ex = cx + (float)(ar * Math.Cos(a)), ey = cy + (float)(ar * Math.Sin(a));
-        var h = r * 0.22f;
-        using var head = Polygon((ex - h, ey - h * 0.9f), (ex + h * 0.9f, ey - h * 0.2f), (ex - h * 0.1f, ey + h * 0.9f));
+        // Arrowhead at the arc's end, pointing along the turn (clockwise on screen).
+        var a = (start + sweep) * Math.PI / 180;
+        float px = cx + (float)(ar * Math.Cos(a)), py = cy + (float)(ar * Math.Sin(a));
+        float nx = (float)Math.Cos(a), ny = (float)Math.Sin(a);   // outwards
+        float tx = -ny, ty = nx;                                     // along the turn
+        var h = r * 0.2f;
+        using var head = Polygon((px + nx * h, py + ny * h), (px + tx * h * 1.3f, py + ty * h * 1.3f), (px - nx * h, py - ny * h));
         using var f = Fill(ICON);
         c.DrawPath(head, f);
     }

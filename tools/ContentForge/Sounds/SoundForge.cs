@@ -40,7 +40,7 @@ public static class SoundForge
                      + 0.2 * Math.Sin(2 * Math.PI * 2950 * t) * Math.Exp(-t / 0.006);
             lp += 0.35 * (rng.NextSigned() - lp);
             var tap = lp * Math.Exp(-t / 0.003);
-            s[i] = attack * body + 0.5 * tap;
+            s[i] = attack * (body + 0.5 * tap);
         }
         FadeOut(s, 0.01);
         return s;
