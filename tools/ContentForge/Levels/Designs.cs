@@ -208,7 +208,7 @@ public static class Designs
 ####..
 ######
 ..####"),
-        A("crossroads", @"
+        F("cross", @"
 .#.
 ###
 .#.
