@@ -138,15 +138,12 @@ public static class MapWriter
         var inv = CultureInfo.InvariantCulture;
         var tray = Tray(trayOrder);
         int trayW = tray.Max(b => b.X + b.W), trayH = tray.Max(b => b.Y);
-        int patternPxW = s.W * Cell;
         int mapW = Math.Max(s.W + 2, (trayW + 2 * Cell + Cell - 1) / Cell);
         int trayTop = Y0 + (s.H + 2) * Cell;
         int mapH = (trayTop + trayH + Cell + Cell - 1) / Cell;
-        int trayLeft = Math.Max(Cell / 2, X0 + patternPxW / 2 - trayW / 2);
-        int patternShift = 0;
-        if (trayLeft + trayW > mapW * Cell) trayLeft = mapW * Cell - trayW - Cell / 2;
-        // Pattern centred over the map when the tray is the wider part.
-        if (mapW > s.W + 2) patternShift = (mapW - s.W - 2) / 2 * Cell;
+        // Pattern and tray both centred across the map, the tray below the pattern's frame.
+        int patternShift = (mapW - s.W - 2) / 2 * Cell;
+        int trayLeft = (mapW * Cell - trayW) / 2;
 
         var sb = new StringBuilder();
         int nextId = 1;
@@ -184,7 +181,7 @@ public static class MapWriter
         sb.Append(" </objectgroup>\n");
 
         sb.Append(" <objectgroup id=\"2\" name=\"pieces\">\n");
-        int tx0 = trayLeft + patternShift * 0, ty0 = trayTop;
+        int tx0 = trayLeft, ty0 = trayTop;
         foreach (var b in tray)
             sb.Append(inv, $"  <object id=\"{nextId++}\" gid=\"{b.Piece}\" x=\"{tx0 + b.X}\" y=\"{ty0 + b.Y}\" width=\"{b.W}\" height=\"{b.H}\"/>\n");
         foreach (var pl in solution)
