@@ -55,8 +55,8 @@ public partial class CBoard
     }
 
     /// <summary>
-    /// Whether piece tileID with mask logicID fits with the mask's top-left cell on column bx, row by
-    /// (Part 2.1 decision table). A fit leaves its slots filled; a misfit frees them and returns false.
+    /// Whether piece tileID with mask logicID fits with the mask's top-left cell on column bx, row by.
+    /// A fit leaves its slots filled; a misfit frees them and returns false.
     /// The caller keeps the mask rectangle inside the grid.
     /// </summary>
     public bool CheckBoard(int logicID, int tileID, int bx, int by)

@@ -70,7 +70,7 @@ public static class MapInterpreter
     /// <summary>True for the frame indices of pattern cells: 11, 12, 13, 22, 23.</summary>
     public static bool IsPatternCell(int frameIndex) => frameIndex is 11 or 12 or 13 or 22 or 23;
 
-    /// <summary>The cell code of a pattern cell's frame index (Part 1.1 table), 0 for anything else.</summary>
+    /// <summary>The cell code of a pattern cell's frame index, 0 for anything else.</summary>
     public static int CellCodeOf(int frameIndex) => frameIndex switch
     {
         11 => CBoard.TRIANGLE_1,
@@ -109,7 +109,7 @@ public static class MapInterpreter
 
     /// <summary>
     /// The piece number a tileset name carries: the characters from position 7 up to the "_m" (a piece)
-    /// or to the end (a hint), read as an integer by Part 1.1's rule. False when there is none.
+    /// or to the end (a hint), read as an integer (optional sign, white space around). False when there is none.
     /// </summary>
     public static bool TryPieceNumberOf(string name, out int pieceNumber)
     {
@@ -211,7 +211,7 @@ public static class MapInterpreter
         return plan;
     }
 
-    /// <summary>The content conditions of Part 1.1, checked without changing the record.</summary>
+    /// <summary>The conditions a map's content must meet, checked without changing the record.</summary>
     public static void Check(XMLLevelReader xml, BoardConfig config, string mapName)
     {
         if (config.iTileW <= 0 || config.iTileH <= 0)

@@ -17,7 +17,7 @@ public sealed class MaskFormatException : Exception
     public string Problem { get; }
 }
 
-/// <summary>Piece masks (Part 1.2): W, H, then W × H cell codes row by row from the top.</summary>
+/// <summary>Piece masks: W, H, then W × H cell codes row by row from the top.</summary>
 public static class PieceMasks
 {
     /// <summary>Resource name of piece n's mask.</summary>

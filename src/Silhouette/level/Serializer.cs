@@ -30,7 +30,7 @@ public sealed class MapReadException : Exception
 }
 
 /// <summary>
-/// Reads and writes map records as XML (Part 1.1). The reader is our own, over <see cref="XmlReader"/>:
+/// Reads and writes map records as XML. The reader is our own, over <see cref="XmlReader"/>:
 /// DTDs are prohibited, nothing external is resolved, documents are capped at
 /// <see cref="MaxDocumentChars"/> characters. Only <see cref="XMLLevelReader"/> is mapped; any other T
 /// is refused with <see cref="NotSupportedException"/> (a fault of the caller, not of the content).
@@ -302,7 +302,7 @@ public static class Serializer
         throw Fail(resource, info, $"attribute '{reader.LocalName}' of <{element}> is not a 32-bit whole number: \"{Shorten(value)}\"");
     }
 
-    /// <summary>Part 1.1's integer rule: decimal digits with an optional sign, white space around allowed, invariant culture.</summary>
+    /// <summary>The maps' integer rule: decimal digits with an optional sign, white space around allowed, invariant culture.</summary>
     public static bool TryParseInt(string? text, out int value) =>
         int.TryParse(text, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
             CultureInfo.InvariantCulture, out value);
