@@ -11,7 +11,6 @@ public partial class CBoard
 {
     public void SetLevel(int levelID)
     {
-        isSetUp = true;
         isPause = true;
         iLevel = levelID;
         var pp = pPatternParent.Transform.LocalPosition;

@@ -73,9 +73,6 @@ public partial class CBoard : Component
     /// </summary>
     internal bool isLevelLoaded;
 
-    /// <summary>True once a level has been chosen with <see cref="SetLevel"/> (the controller does it when the game comes up).</summary>
-    internal bool isSetUp;
-
     /// <summary>Resource name of the map on the board, for the log.</summary>
     private string mapName = "";
 

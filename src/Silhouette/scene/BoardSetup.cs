@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Silhouette.Board;
 using Silhouette.Platform;
-using Silhouette.Shell;
 using Silhouette.Ui;
 
 namespace Silhouette.Scenes;
@@ -38,26 +37,6 @@ public static class BoardSetup
     /// <summary>Gap between the HUD's pictures and the screen's edges, in world units.</summary>
     public const float MARGIN = 0.2f;
 
-    /// <summary>Orthographic size and camera y for a screen shape; the game controller fits the camera with the same table.</summary>
-    public static (float Size, float Y) CameraFit(float aspect)
-    {
-        if (aspect < 0.47f) return (14.1f, -1.65f);
-        if (aspect < 0.51f) return (13.36f, -1.65f);
-        if (aspect < 0.58f) return (11.36f, -1.65f);
-        if (aspect < 0.68f) return (11.6f, -1.8f);
-        return (10.24f, -0.65f);
-    }
-
-    /// <summary>Fits a camera to the scene's screen (what the game controller does at start-up).</summary>
-    public static void FitCamera(Camera cam)
-    {
-        var (size, y) = CameraFit(cam.Scene.Screen.Aspect);
-        cam.Orthographic = true;
-        cam.OrthographicSize = size;
-        var p = cam.Transform.LocalPosition;
-        cam.Transform.LocalPosition = new Vector3(p.X, y, p.Z);
-    }
-
     /// <summary>The board's tray offset for a screen shape (the board applies the same rule when it builds a level).</summary>
     public static float TrayOffset(float aspect) => aspect < 0.58f ? 5.5f : aspect < 0.68f ? 3.2f : 4.5f;
 
@@ -65,9 +44,10 @@ public static class BoardSetup
     {
         var res = scene.Resources;
         float aspect = scene.Screen.Aspect;
-        var (camSize, camY) = CameraFit(aspect);
-        float top = camY + camSize, bottom = camY - camSize;
-        float halfW = camSize * aspect;
+        // The controller fits the camera when it starts; lay out now for what it will show.
+        var layout = ScreenLayout.For(scene.Screen);
+        float camSize = layout.OrthoSize;
+        float top = layout.Top, bottom = layout.Bottom, halfW = layout.HalfWidth;
 
         // Board object at the world origin: its y and z become the pattern layers' during slides.
         var boardObject = scene.CreateObject("Board", inGameRoot);
@@ -111,13 +91,6 @@ public static class BoardSetup
 
         return new BoardParts(boardObject, board, hudObject, hud, message, top, bottom, halfW);
     }
-
-    /// <summary>
-    /// Starts play straight at a level (the executable's --level option): once the controller has brought
-    /// the game up and parked its current level, the board builds the chosen one and play begins.
-    /// </summary>
-    public static CDirectStart PlayLevelAtStart(Scene scene, int level) =>
-        scene.CreateObject("DirectStart").AddComponent(new CDirectStart { iLevel = level });
 
     private static Sprite[] Sprites(ResourceBundle res, string prefix, int from, int to)
     {
@@ -263,21 +236,3 @@ public static class BoardSetup
     }
 }
 
-/// <summary>Waits for the game to come up, then plays the chosen level as if picked from the menu.</summary>
-public sealed class CDirectStart : Component
-{
-    public int iLevel = 1;
-    public bool isDone;
-
-    public override void Update()
-    {
-        if (isDone) return;
-        var board = Scene.FindWithTag("Board")?.GetComponent<CBoard>();
-        var game = Scene.FindWithTag("Game")?.GetComponent<CGame>();
-        if (board == null || game == null || !board.isSetUp) return;
-        int level = Math.Clamp(iLevel, 1, game.MAX_LEVELS);
-        board.SetLevel(level);
-        game.Play();
-        isDone = true;
-    }
-}

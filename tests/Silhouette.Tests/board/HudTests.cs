@@ -86,7 +86,6 @@ public class HudTests
     public void EveryLevelFitsTheScreenUnderTheHud(int width, int height)
     {
         using var w = BoardWorld.CreateReal(width, height);
-        Silhouette.Scenes.BoardSetup.FitCamera(w.Cam);
         float top = w.Cam.Transform.Position.Y + w.Cam.OrthographicSize;
         float bottom = w.Cam.Transform.Position.Y - w.Cam.OrthographicSize;
         float half = w.Cam.OrthographicSize * width / height;
@@ -158,19 +157,19 @@ internal static class HierarchyExtensions
     }
 }
 
-public class DirectStartTests
+public class LaunchTests
 {
     [Fact]
     public void TheLevelOptionPlaysTheChosenLevelOnceTheGameIsUp()
     {
         using var w = BoardWorld.Create();
-        Silhouette.Scenes.BoardSetup.PlayLevelAtStart(w.Scene, 2);
+        w.Scene.CreateObject("Launch").AddComponent(new Silhouette.Scenes.LaunchDirector { iStartLevel = 2, pGameSystem = w.InGame });
         w.Host.Run(62);
         Assert.Equal(2, w.Board.iLevel);
         Assert.False(w.Board.isPause);
         Assert.False(w.Board.isAnim);
         Assert.True(w.Parts.HudObject.ActiveInHierarchy);
         Assert.Single(w.Board.pTiles);
-        Assert.Equal(3, w.Hud.GetStars());
+        Assert.Equal("sprites/ui/digit_2", w.Hud.pLevelNumbers[2].RequireComponent<SpriteRenderer>().Sprite!.Name);
     }
 }
