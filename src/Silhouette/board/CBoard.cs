@@ -92,12 +92,13 @@ public partial class CBoard : Component
 
     private void LoadLogicTab() => PieceMasks.LoadAll(Scene.Resources, Scene.Log, pTilesLogic, TILES_COUNT);
 
-    /// <summary>How far below the tray parent's origin the tray band begins, by screen shape.</summary>
-    private float TrayOffset()
+    private float TrayOffset() => TrayOffset(Scene.Screen.Width / (float)Scene.Screen.Height);
+
+    /// <summary>How far below the tray parent's origin the tray band begins, by screen shape (width ÷ height).</summary>
+    public static float TrayOffset(float aspect)
     {
-        float a = Scene.Screen.Width / (float)Scene.Screen.Height;
-        if (a < 0.58f) return 5.5f;
-        if (a < 0.68f) return 3.2f;
+        if (aspect < 0.58f) return 5.5f;
+        if (aspect < 0.68f) return 3.2f;
         return 4.5f;
     }
 

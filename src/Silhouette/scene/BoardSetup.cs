@@ -37,9 +37,6 @@ public static class BoardSetup
     /// <summary>Gap between the HUD's pictures and the screen's edges, in world units.</summary>
     public const float MARGIN = 0.2f;
 
-    /// <summary>The board's tray offset for a screen shape (the board applies the same rule when it builds a level).</summary>
-    public static float TrayOffset(float aspect) => aspect < 0.58f ? 5.5f : aspect < 0.68f ? 3.2f : 4.5f;
-
     public static BoardParts Build(Scene scene, GameObject inGameRoot, Camera cam)
     {
         var res = scene.Resources;
@@ -82,7 +79,7 @@ public static class BoardSetup
 
         // The pattern sits midway between the HUD and the top of the tray band; the band ends above the
         // screen's bottom edge, so a full tray stays on the screen at every shape.
-        float trayTop = -TrayOffset(aspect);
+        float trayTop = -CBoard.TrayOffset(aspect);
         board.fBoardY = ((top - hudHeight) + trayTop) * 0.5f;
         board.fShadowW = MathF.Min(7.6f, trayTop - (bottom + MARGIN));
 
