@@ -24,6 +24,7 @@ public static class MapWriter
     public const int FRAME_BOTTOM = 0, FRAME_TOP = 1, FRAME_LEFT = 2, FRAME_RIGHT = 3;
     public const int CAP_BL = 4, CAP_BR = 5, CAP_TL = 6, CAP_TR = 7;
     public const int RIM_T1 = 8, RIM_T2 = 9, RIM_T3 = 10, RIM_T4 = 14;
+    public const int WEDGE_BL = 15, WEDGE_BR = 16, WEDGE_TL = 17, WEDGE_TR = 18;
 
     public static int PatternFrameIndex(int code) => code switch
     {
@@ -70,6 +71,12 @@ public static class MapWriter
                     if ((Corners(s[c + 1, r + 1]) & 1) != 0 && (Corners(s[c + 1, r]) & 4) == 0 && (Corners(s[c, r + 1]) & 2) == 0) list.Add((CAP_BR, c, r));
                     if ((Corners(s[c - 1, r - 1]) & 8) != 0 && (Corners(s[c - 1, r]) & 2) == 0 && (Corners(s[c, r - 1]) & 4) == 0) list.Add((CAP_TL, c, r));
                     if ((Corners(s[c + 1, r - 1]) & 4) != 0 && (Corners(s[c + 1, r]) & 1) == 0 && (Corners(s[c, r - 1]) & 8) == 0) list.Add((CAP_TR, c, r));
+                    // Where a diagonal rim ends at one of this cell's corners: a wedge when the outline runs on
+                    // through the corner (a staircase of triangles), a plain cap when the diagonal stops there.
+                    End(WEDGE_BL, CAP_BL, CBoard.TRIANGLE_2, (c, r + 1, 1), (c - 1, r, 8), c, r);
+                    End(WEDGE_BR, CAP_BR, CBoard.TRIANGLE_1, (c, r + 1, 2), (c + 1, r, 4), c, r);
+                    End(WEDGE_TL, CAP_TL, CBoard.TRIANGLE_4, (c, r - 1, 4), (c - 1, r, 2), c, r);
+                    End(WEDGE_TR, CAP_TR, CBoard.TRIANGLE_3, (c, r - 1, 8), (c + 1, r, 1), c, r);
                 }
                 switch (k)
                 {
@@ -79,6 +86,15 @@ public static class MapWriter
                     case CBoard.TRIANGLE_4: list.Add((RIM_T4, c, r)); break;
                 }
             }
+
+        // a and b are the two neighbours whose diagonals could end at the corner, each with the corner
+        // bit it must fill for the outline to carry on through it.
+        void End(int wedge, int cap, int tri, (int c, int r, int bit) a, (int c, int r, int bit) b, int cCur, int rCur)
+        {
+            bool aTri = s[a.c, a.r] == tri, bTri = s[b.c, b.r] == tri;
+            if ((aTri && (Corners(s[b.c, b.r]) & b.bit) != 0) || (bTri && (Corners(s[a.c, a.r]) & a.bit) != 0)) list.Add((wedge, cCur, rCur));
+            else if (aTri || bTri) list.Add((cap, cCur, rCur));
+        }
         return list;
     }
 
@@ -138,15 +154,12 @@ public static class MapWriter
         var inv = CultureInfo.InvariantCulture;
         var tray = Tray(trayOrder);
         int trayW = tray.Max(b => b.X + b.W), trayH = tray.Max(b => b.Y);
-        int patternPxW = s.W * Cell;
         int mapW = Math.Max(s.W + 2, (trayW + 2 * Cell + Cell - 1) / Cell);
         int trayTop = Y0 + (s.H + 2) * Cell;
         int mapH = (trayTop + trayH + Cell + Cell - 1) / Cell;
-        int trayLeft = Math.Max(Cell / 2, X0 + patternPxW / 2 - trayW / 2);
-        int patternShift = 0;
-        if (trayLeft + trayW > mapW * Cell) trayLeft = mapW * Cell - trayW - Cell / 2;
-        // Pattern centred over the map when the tray is the wider part.
-        if (mapW > s.W + 2) patternShift = (mapW - s.W - 2) / 2 * Cell;
+        // Pattern and tray both centred across the map, the tray below the pattern's frame.
+        int patternShift = (mapW - s.W - 2) / 2 * Cell;
+        int trayLeft = (mapW * Cell - trayW) / 2;
 
         var sb = new StringBuilder();
         int nextId = 1;
@@ -184,7 +197,7 @@ public static class MapWriter
         sb.Append(" </objectgroup>\n");
 
         sb.Append(" <objectgroup id=\"2\" name=\"pieces\">\n");
-        int tx0 = trayLeft + patternShift * 0, ty0 = trayTop;
+        int tx0 = trayLeft, ty0 = trayTop;
         foreach (var b in tray)
             sb.Append(inv, $"  <object id=\"{nextId++}\" gid=\"{b.Piece}\" x=\"{tx0 + b.X}\" y=\"{ty0 + b.Y}\" width=\"{b.W}\" height=\"{b.H}\"/>\n");
         foreach (var pl in solution)
