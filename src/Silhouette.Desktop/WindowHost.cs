@@ -19,6 +19,8 @@ internal sealed class WindowHost : IDisposable
     /// <summary>A longer frame (a window being dragged, a stall) is cut to this, so nothing jumps across the screen.</summary>
     private const float MaxFrameTime = 0.1f;
 
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
     private const string FontResource = "fonts/DejaVuSans-Bold";
 
     private readonly LaunchOptions options;
@@ -139,7 +141,11 @@ internal sealed class WindowHost : IDisposable
         var cam = scene.MainCamera;
         var items = scene.BuildDrawList();
         Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(ToRaylib(cam?.Background ?? PColor.Black));
+        Raylib.ClearBackground(ToRaylib((cam?.Background ?? PColor.Black).WithAlpha(1f)));
+        // Colour blends as usual, but coverage only adds up: the logical screen stays opaque wherever
+        // something translucent was drawn, so it neither darkens when shown nor leaves holes in a screenshot.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         if (cam != null)
         {
             float ppu = options.Height / (2f * cam.OrthographicSize);
@@ -147,6 +153,7 @@ internal sealed class WindowHost : IDisposable
         }
         var labels = scene.BuildLabelList();
         for (int i = 0; i < labels.Count; i++) DrawLabel(labels[i]);
+        Raylib.EndBlendMode();
         Raylib.EndTextureMode();
     }
 
