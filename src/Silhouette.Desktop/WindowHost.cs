@@ -108,6 +108,7 @@ internal sealed class WindowHost : IDisposable
 
             UploadNewTextures();
             audio?.LoadNewClips();
+            if (frames % 300 == 0) PruneLabelTexts();
             DrawLogicalScreen();
             Present(box);
             frames++;
@@ -173,14 +174,45 @@ internal sealed class WindowHost : IDisposable
         Raylib.DrawTexturePro(tex, src, dst, new Vector2(w * 0.5f, h * 0.5f), -item.RotationZ, ToRaylib(item.Color));
     }
 
-    private void DrawLabel(TextLabel label)
+    /// <summary>A label's text as raylib wants it, and its measured size, kept until the text or size changes.</summary>
+    private sealed class LabelText
+    {
+        public string Text = "";
+        public int Size;
+        public byte[] Utf8 = [];
+        public Vector2 Measured;
+    }
+
+    private readonly Dictionary<TextLabel, LabelText> labelTexts = new();
+
+    private unsafe void DrawLabel(TextLabel label)
     {
         int size = Math.Max(1, label.FontSize);
         var font = FontFor(size);
-        var measured = Raylib.MeasureTextEx(font, label.Text, size, 0);
-        float x = label.Position.X * options.Width - measured.X * label.AnchorX;
-        float y = (1f - label.Position.Y) * options.Height - measured.Y * 0.5f;
-        Raylib.DrawTextEx(font, label.Text, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0, ToRaylib(label.Color));
+        if (!labelTexts.TryGetValue(label, out var cached)) labelTexts[label] = cached = new LabelText();
+        if (!string.Equals(cached.Text, label.Text, StringComparison.Ordinal) || cached.Size != size)
+        {
+            cached.Text = label.Text;
+            cached.Size = size;
+            int n = System.Text.Encoding.UTF8.GetByteCount(label.Text);
+            cached.Utf8 = new byte[n + 1];
+            System.Text.Encoding.UTF8.GetBytes(label.Text, cached.Utf8);
+            fixed (byte* p = cached.Utf8) cached.Measured = Raylib.MeasureTextEx(font, (sbyte*)p, size, 0);
+        }
+        float x = label.Position.X * options.Width - cached.Measured.X * label.AnchorX;
+        float y = (1f - label.Position.Y) * options.Height - cached.Measured.Y * 0.5f;
+        fixed (byte* p = cached.Utf8)
+            Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0, ToRaylib(label.Color));
+    }
+
+    /// <summary>Forgets the cached text of labels that have left the scene.</summary>
+    private void PruneLabelTexts()
+    {
+        if (labelTexts.Count == 0) return;
+        List<TextLabel>? gone = null;
+        foreach (var l in labelTexts.Keys)
+            if (l.GameObject.IsDestroyed) (gone ??= new()).Add(l);
+        if (gone != null) foreach (var l in gone) labelTexts.Remove(l);
     }
 
     private void Present(Letterbox box)
