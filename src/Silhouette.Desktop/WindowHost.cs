@@ -46,7 +46,7 @@ internal sealed class WindowHost : IDisposable
     {
         int w = options.Width, h = options.Height;
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Warning : TraceLogLevel.None);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(w, h, "Silhouette");
         if (!Raylib.IsWindowReady())
         {

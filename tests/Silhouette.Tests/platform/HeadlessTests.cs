@@ -73,6 +73,19 @@ public class HeadlessTests
     }
 
     [Fact]
+    public void FrameTimesAreFixedOrScripted()
+    {
+        using var t = new TestScene();
+        var seen = new List<float>();
+        t.Scene.CreateObject("clock").AddComponent(new Probe { Label = "c", Journal = new(), OnUpdate = p => seen.Add(p.Scene.Time.DeltaTime) });
+        t.Host.ScriptFrameTimes(0.5f, 0.25f);
+        t.Host.Run(3);
+        t.Host.Step(0.125f);
+        Assert.Equal([0.5f, 0.25f, 1f / 60f, 0.125f], seen);
+        Assert.Equal(0.5 + 0.25 + 1.0 / 60 + 0.125, t.Scene.Time.TimeSinceStart, 5);
+    }
+
+    [Fact]
     public void LinksAndQuitAreRecorded()
     {
         using var t = new TestScene();
