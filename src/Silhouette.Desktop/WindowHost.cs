@@ -143,19 +143,31 @@ internal sealed class WindowHost : IDisposable
         var items = scene.BuildDrawList();
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(ToRaylib((cam?.Background ?? PColor.Black).WithAlpha(1f)));
-        // Colour blends as usual, but coverage only adds up: the logical screen stays opaque wherever
-        // something translucent was drawn, so it neither darkens when shown nor leaves holes in a screenshot.
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        // Sprite textures hold premultiplied colour, so a filtered edge never picks up the black of its
+        // transparent neighbours; the font atlas holds plain colour.
+        BeginBlend(premultiplied: true);
         if (cam != null)
         {
             float ppu = options.Height / (2f * cam.OrthographicSize);
             for (int i = 0; i < items.Count; i++) DrawSprite(items[i], cam, ppu);
         }
         var labels = scene.BuildLabelList();
+        if (labels.Count > 0) BeginBlend(premultiplied: false);
         for (int i = 0; i < labels.Count; i++) DrawLabel(labels[i]);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// Alpha blending for colour, and coverage that only adds up for alpha: the logical screen stays
+    /// opaque wherever something translucent was drawn, so it neither darkens when shown in the window
+    /// nor leaves holes in a screenshot.
+    /// </summary>
+    private static void BeginBlend(bool premultiplied)
+    {
+        Raylib.EndBlendMode();   // draws what is batched so far under the blending it was drawn with
+        Rlgl.SetBlendFactorsSeparate(premultiplied ? GlOne : GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     private void DrawSprite(in DrawItem item, Camera cam, float ppu)
@@ -171,7 +183,9 @@ internal sealed class WindowHost : IDisposable
         if (w < 0.01f || h < 0.01f) return;
         var dst = new Rectangle(s.X, options.Height - s.Y, w, h);
         // Our angles turn counter-clockwise with y up; raylib's turn clockwise with y down.
-        Raylib.DrawTexturePro(tex, src, dst, new Vector2(w * 0.5f, h * 0.5f), -item.RotationZ, ToRaylib(item.Color));
+        var c = item.Color;
+        var tint = ToRaylib(new PColor(c.r * c.a, c.g * c.a, c.b * c.a, c.a));
+        Raylib.DrawTexturePro(tex, src, dst, new Vector2(w * 0.5f, h * 0.5f), -item.RotationZ, tint);
     }
 
     /// <summary>A label's text as raylib wants it, and its measured size, kept until the text or size changes.</summary>
@@ -246,7 +260,7 @@ internal sealed class WindowHost : IDisposable
     }
 
     /// <summary>
-    /// Uploads the sprites the bundle has loaded since the last look. Mipmaps keep a picture drawn
+    /// Uploads the sprites the bundle has loaded since the last look, with premultiplied colour. Mipmaps keep a picture drawn
     /// much smaller than its size (a thumbnail, a piece in the tray) smooth instead of shimmering.
     /// </summary>
     private void UploadNewTextures()
@@ -255,7 +269,16 @@ internal sealed class WindowHost : IDisposable
         for (; spritesSeen < list.Count; spritesSeen++)
         {
             var sprite = list[spritesSeen];
-            var tex = Raylib.LoadTexture(sprite.Path);
+            var image = Raylib.LoadImage(sprite.Path);
+            if (!Raylib.IsImageValid(image))
+            {
+                log.Error("could not load picture " + sprite.Name);
+                continue;
+            }
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.ImageAlphaPremultiply(ref image);
+            var tex = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
             if (!Raylib.IsTextureValid(tex))
             {
                 log.Error("could not load texture " + sprite.Name);
