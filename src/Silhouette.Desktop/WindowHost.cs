@@ -31,6 +31,9 @@ internal sealed class WindowHost : IDisposable
     private Scene scene = null!;
     private RaylibAudio? audio;
     private RenderTexture2D target;
+    /// <summary>Pixels of the render texture per logical pixel: the picture is drawn at the size it is shown.</summary>
+    private float renderScale = 1f;
+    private bool screenshot;
     private int spritesSeen;
     private int appliedFrameRate = -1;
     private string? fontPath;
@@ -58,8 +61,8 @@ internal sealed class WindowHost : IDisposable
         FitWindowToMonitor(w, h);
         SetWindowIcon();
 
-        target = Raylib.LoadRenderTexture(w, h);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        screenshot = options.Screenshot != null;
+        EnsureTarget(CurrentLetterbox());
 
         Raylib.InitAudioDevice();
         IAudioDevice device;
@@ -89,7 +92,6 @@ internal sealed class WindowHost : IDisposable
         audio?.LoadNewClips();
         PrepareFonts();
 
-        bool screenshot = options.Screenshot != null;
         int frames = 0;
         int exitCode = 0;
         while (!Raylib.WindowShouldClose())
@@ -109,6 +111,7 @@ internal sealed class WindowHost : IDisposable
             UploadNewTextures();
             audio?.LoadNewClips();
             if (frames % 300 == 0) PruneLabelTexts();
+            EnsureTarget(box);
             DrawLogicalScreen();
             Present(box);
             frames++;
@@ -121,6 +124,29 @@ internal sealed class WindowHost : IDisposable
             if (app.QuitRequested) break;
         }
         return exitCode;
+    }
+
+    /// <summary>
+    /// Sizes the render texture to the picture's size in the window, so a large window or full screen
+    /// gets sharp sprites and text rather than a stretched small picture. The scale moves in quarter
+    /// steps so that resizing the window makes a handful of textures and font sizes, not one per pixel.
+    /// A screenshot is always the logical screen, pixel for pixel.
+    /// </summary>
+    private void EnsureTarget(Letterbox box)
+    {
+        float k = 1f;
+        if (!screenshot)
+        {
+            if (box.Scale <= 0f && target.Id != 0) return;   // minimised: keep what we have
+            k = Math.Clamp(MathF.Floor(box.Scale * 4f + 0.05f) / 4f, 0.25f, 4f);
+        }
+        int tw = Math.Max(1, (int)MathF.Round(options.Width * k)), th = Math.Max(1, (int)MathF.Round(options.Height * k));
+        if (target.Id != 0 && target.Texture.Width == tw && target.Texture.Height == th) return;
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(tw, th);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        renderScale = th / (float)options.Height;
+        if (fonts.Count > 24) DropFonts();
     }
 
     private Letterbox CurrentLetterbox() =>
@@ -148,7 +174,7 @@ internal sealed class WindowHost : IDisposable
         BeginBlend(premultiplied: true);
         if (cam != null)
         {
-            float ppu = options.Height / (2f * cam.OrthographicSize);
+            float ppu = target.Texture.Height / (2f * cam.OrthographicSize);
             for (int i = 0; i < items.Count; i++) DrawSprite(items[i], cam, ppu);
         }
         var labels = scene.BuildLabelList();
@@ -181,7 +207,7 @@ internal sealed class WindowHost : IDisposable
         w = MathF.Abs(w);
         h = MathF.Abs(h);
         if (w < 0.01f || h < 0.01f) return;
-        var dst = new Rectangle(s.X, options.Height - s.Y, w, h);
+        var dst = new Rectangle(s.X * renderScale, (options.Height - s.Y) * renderScale, w, h);
         // Our angles turn counter-clockwise with y up; raylib's turn clockwise with y down.
         var c = item.Color;
         var tint = ToRaylib(new PColor(c.r * c.a, c.g * c.a, c.b * c.a, c.a));
@@ -201,7 +227,7 @@ internal sealed class WindowHost : IDisposable
 
     private unsafe void DrawLabel(TextLabel label)
     {
-        int size = Math.Max(1, label.FontSize);
+        int size = Math.Max(1, (int)MathF.Round(label.FontSize * renderScale));
         var font = FontFor(size);
         if (!labelTexts.TryGetValue(label, out var cached)) labelTexts[label] = cached = new LabelText();
         if (!string.Equals(cached.Text, label.Text, StringComparison.Ordinal) || cached.Size != size)
@@ -213,8 +239,8 @@ internal sealed class WindowHost : IDisposable
             System.Text.Encoding.UTF8.GetBytes(label.Text, cached.Utf8);
             fixed (byte* p = cached.Utf8) cached.Measured = Raylib.MeasureTextEx(font, (sbyte*)p, size, 0);
         }
-        float x = label.Position.X * options.Width - cached.Measured.X * label.AnchorX;
-        float y = (1f - label.Position.Y) * options.Height - cached.Measured.Y * 0.5f;
+        float x = label.Position.X * target.Texture.Width - cached.Measured.X * label.AnchorX;
+        float y = (1f - label.Position.Y) * target.Texture.Height - cached.Measured.Y * 0.5f;
         fixed (byte* p = cached.Utf8)
             Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0, ToRaylib(label.Color));
     }
@@ -294,7 +320,7 @@ internal sealed class WindowHost : IDisposable
     /// <summary>Rasterises the font at every size the scene's labels use now, so the first frame does not wait on it.</summary>
     private void PrepareFonts()
     {
-        foreach (var label in scene.BuildLabelList()) FontFor(Math.Max(1, label.FontSize));
+        foreach (var label in scene.BuildLabelList()) FontFor(Math.Max(1, (int)MathF.Round(label.FontSize * renderScale)));
     }
 
     /// <summary>The bundled font rasterised at the size it is drawn at, so text stays crisp; raylib's own font without it.</summary>
@@ -321,6 +347,16 @@ internal sealed class WindowHost : IDisposable
         }
         fonts[size] = font;
         return font;
+    }
+
+    /// <summary>Unloads every rasterised font; they are made again at the sizes next drawn.</summary>
+    private void DropFonts()
+    {
+        uint builtIn = Raylib.GetFontDefault().Texture.Id;
+        foreach (var f in fonts.Values)
+            if (f.Texture.Id != builtIn) Raylib.UnloadFont(f);
+        fonts.Clear();
+        foreach (var t in labelTexts.Values) t.Size = 0;   // measured with a font that is gone
     }
 
     private void FitWindowToMonitor(int w, int h)
@@ -357,9 +393,7 @@ internal sealed class WindowHost : IDisposable
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
         foreach (var t in textures.Values) Raylib.UnloadTexture(t);
         textures.Clear();
-        foreach (var f in fonts.Values)
-            if (f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
-        fonts.Clear();
+        DropFonts();
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
