@@ -4,28 +4,59 @@ using System.Globalization;
 namespace Silhouette.Desktop;
 
 /// <summary>
-/// Frame measurements for bench/run, kept without allocating in the frame loop: times go into
-/// fixed histograms (10 µs buckets up to 250 ms, the rest in the last bucket) and the largest is kept
-/// exactly. The floor program compiles this same file, so both are measured the same way.
-/// Lines go to standard output as "stats KEY VALUE", one figure a line.
+/// Frame measurements for bench/run, kept without allocating in the frame loop: times go into fixed
+/// histograms and the largest is kept exactly. The floor program compiles this same file, so both are
+/// measured the same way. Lines go to standard output as "stats KEY VALUE", one figure a line.
 /// </summary>
 internal sealed class FrameStats
 {
-    private const double BucketMs = 0.01;
-    private const int Buckets = 25_000;
+    /// <summary>Times in 10 µs buckets up to 250 ms; anything longer lands in the last one (the maximum stays exact).</summary>
+    internal sealed class Histogram
+    {
+        private const double BucketMs = 0.01;
+        private readonly int[] buckets = new int[25_000];
+
+        public long Count { get; private set; }
+        public double Sum { get; private set; }
+        public double Max { get; private set; }
+
+        public void Add(double ms)
+        {
+            buckets[Math.Clamp((int)(ms / BucketMs), 0, buckets.Length - 1)]++;
+            Count++;
+            Sum += ms;
+            if (ms > Max) Max = ms;
+        }
+
+        public void Clear()
+        {
+            Array.Clear(buckets);
+            Count = 0;
+            Sum = 0;
+            Max = 0;
+        }
+
+        /// <summary>The upper edge of the bucket holding the q-quantile.</summary>
+        public double Percentile(double q)
+        {
+            long rank = Math.Max(1, (long)Math.Ceiling(q * Count));
+            long seen = 0;
+            for (int i = 0; i < buckets.Length; i++)
+            {
+                seen += buckets[i];
+                if (seen >= rank) return (i + 1) * BucketMs;
+            }
+            return buckets.Length * BucketMs;
+        }
+    }
 
     private readonly TextWriter output;
-    private readonly int[] frameBuckets = new int[Buckets];
-    private readonly int[] cpuBuckets = new int[Buckets];
+    private readonly Histogram frames = new();
+    private readonly Histogram cpu = new();
+    private readonly Histogram playCpu = new();
     private long lastPresent;
-    private long frames;
-    private double frameMaxMs;
-    private long cpuFrames;
-    private double cpuSumMs;
-    private double cpuMaxMs;
-    private long allocFrames;
-    private long allocBytes;
-    private long allocatingFrames;
+    private long allocBytes, allocatingFrames;
+    private long playAllocBytes, playAllocatingFrames;
 
     public FrameStats(TextWriter output) => this.output = output;
 
@@ -43,81 +74,61 @@ internal sealed class FrameStats
     public void Presented()
     {
         long now = Stopwatch.GetTimestamp();
-        if (lastPresent != 0)
-        {
-            double ms = Stopwatch.GetElapsedTime(lastPresent, now).TotalMilliseconds;
-            Add(frameBuckets, ms);
-            if (ms > frameMaxMs) frameMaxMs = ms;
-            frames++;
-        }
+        if (lastPresent != 0) frames.Add(Stopwatch.GetElapsedTime(lastPresent, now).TotalMilliseconds);
         lastPresent = now;
     }
 
-    /// <summary>Forgets the frame times so far (the loading frames before the measured part).</summary>
+    /// <summary>Forgets the frame times so far; the next <see cref="Presented"/> starts the clock again.</summary>
     public void ResetFrames()
     {
-        Array.Clear(frameBuckets);
-        frames = 0;
-        frameMaxMs = 0;
+        frames.Clear();
         lastPresent = 0;
     }
 
-    /// <summary>The game's own work in one frame (update and building the draw list), and what it allocated.</summary>
-    public void GameWork(double ms, long allocatedBytes)
+    /// <summary>
+    /// The game's own work in one frame (update and building the draw list) and what it allocated;
+    /// a play frame is one with a level on the board that the player can play.
+    /// </summary>
+    public void GameWork(double ms, long allocatedBytes, bool play)
     {
-        Add(cpuBuckets, ms);
-        cpuSumMs += ms;
-        if (ms > cpuMaxMs) cpuMaxMs = ms;
-        cpuFrames++;
-        allocFrames++;
+        cpu.Add(ms);
         allocBytes += allocatedBytes;
         if (allocatedBytes > 0) allocatingFrames++;
+        if (!play) return;
+        playCpu.Add(ms);
+        playAllocBytes += allocatedBytes;
+        if (allocatedBytes > 0) playAllocatingFrames++;
     }
 
     public void Report()
     {
-        Print("frames", frames);
-        if (frames > 0)
+        Print("frames", frames.Count);
+        if (frames.Count > 0)
         {
-            Print("frame-ms-p50", Percentile(frameBuckets, frames, 0.50));
-            Print("frame-ms-p95", Percentile(frameBuckets, frames, 0.95));
-            Print("frame-ms-p99", Percentile(frameBuckets, frames, 0.99));
-            Print("frame-ms-max", frameMaxMs);
+            Print("frame-ms-p50", frames.Percentile(0.50));
+            Print("frame-ms-p95", frames.Percentile(0.95));
+            Print("frame-ms-p99", frames.Percentile(0.99));
+            Print("frame-ms-max", frames.Max);
         }
-        if (cpuFrames > 0)
-        {
-            Print("cpu-frames", cpuFrames);
-            Print("cpu-ms-mean", cpuSumMs / cpuFrames);
-            Print("cpu-ms-p50", Percentile(cpuBuckets, cpuFrames, 0.50));
-            Print("cpu-ms-p99", Percentile(cpuBuckets, cpuFrames, 0.99));
-            Print("cpu-ms-max", cpuMaxMs);
-            Print("alloc-bytes-per-frame", allocBytes / (double)allocFrames);
-            Print("allocating-frames", allocatingFrames);
-        }
+        Work("", cpu, allocBytes, allocatingFrames);
+        Work("play-", playCpu, playAllocBytes, playAllocatingFrames);
         Print("gc-gen0", GC.CollectionCount(0));
         Print("gc-gen2", GC.CollectionCount(2));
         output.Flush();
     }
 
-    private void Print(string key, double value) =>
+    private void Work(string prefix, Histogram h, long bytes, long allocating)
+    {
+        if (h.Count == 0) return;
+        Print(prefix + "work-frames", h.Count);
+        Print(prefix + "cpu-ms-mean", h.Sum / h.Count);
+        Print(prefix + "cpu-ms-p50", h.Percentile(0.50));
+        Print(prefix + "cpu-ms-p99", h.Percentile(0.99));
+        Print(prefix + "cpu-ms-max", h.Max);
+        Print(prefix + "alloc-bytes-per-frame", bytes / (double)h.Count);
+        Print(prefix + "allocating-frames", allocating);
+    }
+
+    public void Print(string key, double value) =>
         output.WriteLine("stats " + key + " " + value.ToString("0.####", CultureInfo.InvariantCulture));
-
-    private static void Add(int[] buckets, double ms)
-    {
-        int b = (int)(ms / BucketMs);
-        buckets[Math.Clamp(b, 0, Buckets - 1)]++;
-    }
-
-    /// <summary>The upper edge of the bucket holding the q-quantile.</summary>
-    private static double Percentile(int[] buckets, long count, double q)
-    {
-        long rank = (long)Math.Ceiling(q * count);
-        long seen = 0;
-        for (int i = 0; i < buckets.Length; i++)
-        {
-            seen += buckets[i];
-            if (seen >= rank) return (i + 1) * BucketMs;
-        }
-        return buckets.Length * BucketMs;
-    }
 }

@@ -8,7 +8,13 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var (options, error) = LaunchOptions.Parse(args);
+        var (measure, gameArgs, measureError) = MeasureOptions.Extract(args);
+        if (measure == null)
+        {
+            Console.Error.WriteLine("Silhouette: " + measureError);
+            return 2;
+        }
+        var (options, error) = LaunchOptions.Parse(gameArgs);
         if (options == null)
         {
             Console.Error.WriteLine("Silhouette: " + error);
@@ -16,7 +22,7 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.Out.WriteLine(LaunchOptions.Usage);
+            Console.Out.WriteLine(LaunchOptions.Usage + MeasureOptions.Usage);
             return 0;
         }
 
@@ -34,20 +40,28 @@ public static class Program
             log.Error($"could not create the data folder {files.DataPath}: {e.Message}");
         }
 
-        if (options.Headless) return RunHeadless(options, files, resources, log);
+        var measurement = new Measurement(measure, Console.Out);
+        if (options.Headless) return RunHeadless(options, files, resources, log, measurement);
 
-        using var host = new WindowHost(options, log, resources);
+        using var host = new WindowHost(options, log, resources, measurement);
         return host.Run(files);
     }
 
     /// <summary>The same scene without a window: frames of 1/60 s as fast as they go, until the game quits.</summary>
-    private static int RunHeadless(LaunchOptions options, FileStore files, ResourceBundle resources, Log log)
+    private static int RunHeadless(LaunchOptions options, FileStore files, ResourceBundle resources, Log log, Measurement measure)
     {
         var app = new HeadlessApp(log, new DesktopApp(log).PlatformName);
         var scene = new Scene(new Screen(options.Width, options.Height), resources, files, app, new HeadlessAudio(), log);
         var host = new HeadlessHost(scene);
         SceneBuilder.Build(scene, options);
-        while (!app.QuitRequested) host.Step();
+        while (!app.QuitRequested)
+        {
+            measure.BeginWork();
+            host.Step();
+            measure.EndWork();
+            if (measure.Enabled && measure.AfterFrame(scene, scene.BuildDrawList(), scene.BuildLabelList())) break;
+        }
+        measure.Finish(scene);
         return 0;
     }
 }

@@ -26,6 +26,7 @@ internal sealed class WindowHost : IDisposable
     private readonly LaunchOptions options;
     private readonly Log log;
     private readonly ResourceBundle resources;
+    private readonly Measurement measure;
     private readonly Dictionary<Sprite, Texture2D> textures = new();
     private readonly Dictionary<int, Font> fonts = new();
     private Scene scene = null!;
@@ -38,11 +39,12 @@ internal sealed class WindowHost : IDisposable
     private int appliedFrameRate = -1;
     private string? fontPath;
 
-    public WindowHost(LaunchOptions options, Log log, ResourceBundle resources)
+    public WindowHost(LaunchOptions options, Log log, ResourceBundle resources, Measurement measure)
     {
         this.options = options;
         this.log = log;
         this.resources = resources;
+        this.measure = measure;
     }
 
     public int Run(FileStore files)
@@ -96,25 +98,31 @@ internal sealed class WindowHost : IDisposable
         int exitCode = 0;
         while (!Raylib.WindowShouldClose())
         {
-            if (!screenshot && appliedFrameRate != scene.Time.TargetFrameRate)
+            int frameRate = measure.FrameRate(scene.Time.TargetFrameRate);
+            if (!screenshot && appliedFrameRate != frameRate)
             {
-                appliedFrameRate = scene.Time.TargetFrameRate;
-                Raylib.SetTargetFPS(Math.Max(0, appliedFrameRate));
+                appliedFrameRate = frameRate;
+                Raylib.SetTargetFPS(frameRate);
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
             var box = CurrentLetterbox();
             ReadInput(box);
             float dt = screenshot ? ScreenshotFrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
+            measure.BeginWork();
             scene.Step(dt);
+            var items = scene.BuildDrawList();
+            var labels = scene.BuildLabelList();
+            measure.EndWork();
 
             UploadNewTextures();
             audio?.LoadNewClips();
             if (frames % 300 == 0) PruneLabelTexts();
             EnsureTarget(box);
-            DrawLogicalScreen();
+            DrawLogicalScreen(items, labels);
             Present(box);
             frames++;
+            if (measure.AfterFrame(scene, items, labels)) break;
 
             if (screenshot && frames >= options.Frames)
             {
@@ -123,6 +131,7 @@ internal sealed class WindowHost : IDisposable
             }
             if (app.QuitRequested) break;
         }
+        measure.Finish(scene);
         return exitCode;
     }
 
@@ -163,10 +172,9 @@ internal sealed class WindowHost : IDisposable
             Raylib.IsKeyDown(KeyboardKey.Escape));
     }
 
-    private void DrawLogicalScreen()
+    private void DrawLogicalScreen(IReadOnlyList<DrawItem> items, IReadOnlyList<TextLabel> labels)
     {
         var cam = scene.MainCamera;
-        var items = scene.BuildDrawList();
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(ToRaylib((cam?.Background ?? PColor.Black).WithAlpha(1f)));
         // Sprite textures hold premultiplied colour, so a filtered edge never picks up the black of its
@@ -177,7 +185,6 @@ internal sealed class WindowHost : IDisposable
             float ppu = target.Texture.Height / (2f * cam.OrthographicSize);
             for (int i = 0; i < items.Count; i++) DrawSprite(items[i], cam, ppu);
         }
-        var labels = scene.BuildLabelList();
         if (labels.Count > 0) BeginBlend(premultiplied: false);
         for (int i = 0; i < labels.Count; i++) DrawLabel(labels[i]);
         Raylib.EndBlendMode();
