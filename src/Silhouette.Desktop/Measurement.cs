@@ -22,6 +22,7 @@ internal sealed class Measurement
     private bool menuReady;
     private bool play;
     private int drawItemsMax = -1;
+    private int playItemsMax = -1;
     private readonly List<string> layout = new();
 
     public Measurement(MeasureOptions options, TextWriter output)
@@ -80,8 +81,12 @@ internal sealed class Measurement
         // The next frame's work is play when a level stands on the board ready to be played.
         play = view.BoardReady;
 
-        if (options.LayoutFile != null && play && items.Count > drawItemsMax) Capture(scene, items, labels);
         if (items.Count > drawItemsMax) drawItemsMax = items.Count;
+        if (play && items.Count > playItemsMax)
+        {
+            playItemsMax = items.Count;
+            if (options.LayoutFile != null) Capture(scene, items, labels);
+        }
 
         return options.QuitAfter is double s && Stopwatch.GetElapsedTime(firstFrame, now).TotalSeconds >= s;
     }
@@ -92,6 +97,7 @@ internal sealed class Measurement
         if (!Enabled) return;
         stats.Report();
         stats.Print("draw-items-max", Math.Max(0, drawItemsMax));
+        stats.Print("play-draw-items-max", Math.Max(0, playItemsMax));
         if (AutoplayDriver.Of(scene) is { } autoplay) stats.Print("levels-won", autoplay.Bot.Completed.Count);
         Console.Out.Flush();
         if (options.LayoutFile != null && layout.Count > 0)
