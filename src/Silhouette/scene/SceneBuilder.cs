@@ -12,6 +12,6 @@ public static class SceneBuilder
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(options);
-        ProvisionalScene.Build(scene, options);
+        GameScene.Build(scene, options);
     }
 }
