@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using Silhouette.Board;
 using Silhouette.Platform;
-using Silhouette.Scenes;
+using Silhouette.Ui;
 
 namespace Silhouette.Desktop;
 
@@ -15,7 +16,6 @@ internal sealed class Measurement
 {
     private readonly MeasureOptions options;
     private readonly FrameStats stats;
-    private readonly AutoplayView view = new();
     private long workStart;
     private long allocStart;
     private long firstFrame;
@@ -71,15 +71,14 @@ internal sealed class Measurement
             stats.Presented();
         }
 
-        AutoplayScene.Read(scene, view);
-        if (!menuReady && view.PlayButton != null)
+        if (!menuReady && MenuAcceptsInput(scene))
         {
             menuReady = true;
             stats.Mark("menu-ready-unix-us", FrameStats.UnixMicroseconds());
             if (options.QuitAtMenu) return true;
         }
         // The next frame's work is play when a level stands on the board ready to be played.
-        play = view.BoardReady;
+        play = LevelInPlay(scene);
 
         if (items.Count > drawItemsMax) drawItemsMax = items.Count;
         if (play && items.Count > playItemsMax)
@@ -98,7 +97,6 @@ internal sealed class Measurement
         stats.Report();
         stats.Print("draw-items-max", Math.Max(0, drawItemsMax));
         stats.Print("play-draw-items-max", Math.Max(0, playItemsMax));
-        if (AutoplayDriver.Of(scene) is { } autoplay) stats.Print("levels-won", autoplay.Bot.Completed.Count);
         Console.Out.Flush();
         if (options.LayoutFile != null && layout.Count > 0)
         {
@@ -133,6 +131,21 @@ internal sealed class Measurement
         }
         foreach (var l in labels)
             layout.Add(string.Create(inv, $"label {l.FontSize} {l.Position.X * width:0.#} {(1f - l.Position.Y) * height:0.#} {l.Text.Replace('\n', ' ')}"));
+    }
+
+    /// <summary>The main menu is shown and standing still: a tap on it now does what it says.</summary>
+    private static bool MenuAcceptsInput(Scene scene)
+    {
+        var o = scene.FindWithTag("MainMenu");
+        var menu = o?.GetComponent<CMenu>();
+        return menu != null && o!.ActiveInHierarchy && !menu.isAnim && menu.iDirect == 0;
+    }
+
+    /// <summary>A level stands on the board, neither sliding nor paused: the player is playing.</summary>
+    private static bool LevelInPlay(Scene scene)
+    {
+        var board = scene.FindWithTag("Board")?.GetComponent<CBoard>();
+        return board != null && board.GameObject.ActiveInHierarchy && !board.isAnim && !board.isPause;
     }
 
     private static int Byte(float v) => (int)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
