@@ -36,6 +36,13 @@ internal sealed class WindowHost : IDisposable
     private float renderScale = 1f;
     private bool screenshot;
     private int spritesSeen;
+    private readonly HashSet<Sprite> unusable = new();
+
+    /// <summary>
+    /// Time a frame may spend uploading pictures the scene has loaded but not drawn yet: small beside
+    /// a frame at 60 Hz, and enough to have every picture ready within a second or two of start.
+    /// </summary>
+    private const double UploadAheadBudgetMs = 3.0;
     private int appliedFrameRate = -1;
     private string? fontPath;
 
@@ -89,8 +96,8 @@ internal sealed class WindowHost : IDisposable
 
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        // Everything the scene has asked for so far goes to the GPU and the mixer before the first frame.
-        UploadNewTextures();
+        // The sounds go to the mixer before the first frame; pictures go to the GPU when first drawn,
+        // and the rest in the frames after, so the window shows the game without waiting for every screen.
         audio?.LoadNewClips();
         PrepareFonts();
 
@@ -115,7 +122,8 @@ internal sealed class WindowHost : IDisposable
             var labels = scene.BuildLabelList();
             measure.EndWork();
 
-            UploadNewTextures();
+            UploadDrawn(items);
+            if (frames > 0) UploadAhead(UploadAheadBudgetMs);
             audio?.LoadNewClips();
             if (frames % 300 == 0) PruneLabelTexts();
             EnsureTarget(box);
@@ -292,36 +300,63 @@ internal sealed class WindowHost : IDisposable
         return ok;
     }
 
+    /// <summary>Uploads every picture this frame draws that is not on the GPU yet.</summary>
+    private void UploadDrawn(IReadOnlyList<DrawItem> items)
+    {
+        for (int i = 0; i < items.Count; i++)
+        {
+            var sprite = items[i].Sprite;
+            if (!textures.ContainsKey(sprite) && !unusable.Contains(sprite)) Upload(sprite);
+        }
+    }
+
     /// <summary>
-    /// Uploads the sprites the bundle has loaded since the last look, with premultiplied colour. Mipmaps keep a picture drawn
-    /// much smaller than its size (a thumbnail, a piece in the tray) smooth instead of shimmering.
+    /// Uploads, in load order, pictures the scene has loaded but not drawn yet, until the budget is
+    /// spent; a screen opened later (the level select with its hundred thumbnails) then finds its
+    /// pictures ready instead of stalling its first frame on them.
     /// </summary>
-    private void UploadNewTextures()
+    private void UploadAhead(double budgetMs)
     {
         var list = resources.LoadedSprites;
+        if (spritesSeen >= list.Count) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         for (; spritesSeen < list.Count; spritesSeen++)
         {
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) return;
             var sprite = list[spritesSeen];
-            var image = Raylib.LoadImage(sprite.Path);
-            if (!Raylib.IsImageValid(image))
-            {
-                log.Error("could not load picture " + sprite.Name);
-                continue;
-            }
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            Raylib.ImageAlphaPremultiply(ref image);
-            var tex = Raylib.LoadTextureFromImage(image);
-            Raylib.UnloadImage(image);
-            if (!Raylib.IsTextureValid(tex))
-            {
-                log.Error("could not load texture " + sprite.Name);
-                continue;
-            }
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            textures[sprite] = tex;
+            if (!textures.ContainsKey(sprite) && !unusable.Contains(sprite)) Upload(sprite);
         }
+    }
+
+    /// <summary>
+    /// One picture to the GPU, with premultiplied colour and its mipmaps. Mipmaps keep a picture drawn
+    /// much smaller than its size (a thumbnail, a piece in the tray) smooth instead of shimmering.
+    /// They are made here rather than by the driver: a software GL takes milliseconds a texture for
+    /// them, three times what the whole picture costs us.
+    /// </summary>
+    private void Upload(Sprite sprite)
+    {
+        var image = Raylib.LoadImage(sprite.Path);
+        if (!Raylib.IsImageValid(image))
+        {
+            log.Error("could not load picture " + sprite.Name);
+            unusable.Add(sprite);
+            return;
+        }
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageAlphaPremultiply(ref image);
+        Mipmaps.Build(ref image);
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (!Raylib.IsTextureValid(tex))
+        {
+            log.Error("could not load texture " + sprite.Name);
+            unusable.Add(sprite);
+            return;
+        }
+        Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        textures[sprite] = tex;
     }
 
     /// <summary>Rasterises the font at every size the scene's labels use now, so the first frame does not wait on it.</summary>
