@@ -24,7 +24,7 @@ public static class Program
         public bool FrameLimit = true;
         public string? Textures;
         public string? Layout;
-        public bool Msaa = true;
+        public bool Msaa;
     }
 
     public static int Main(string[] args)
@@ -33,7 +33,7 @@ public static class Program
         if (o == null)
         {
             Console.Error.WriteLine("Floor: " + error);
-            Console.Error.WriteLine("usage: Floor [--size WxH] [--sprites N] [--labels N] [--seconds S | --frames N] [--no-frame-limit] [--textures DIR | --layout FILE]");
+            Console.Error.WriteLine("usage: Floor [--size WxH] [--sprites N] [--labels N] [--seconds S | --frames N] [--no-frame-limit] [--msaa] [--textures DIR | --layout FILE]");
             return 2;
         }
         var stats = new FrameStats(Console.Out);
@@ -47,8 +47,12 @@ public static class Program
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         if (o.FrameLimit) Raylib.SetTargetFPS(60);
+        FitWindowToMonitor(o.Width, o.Height);
 
-        var target = Raylib.LoadRenderTexture(o.Width, o.Height);
+        // The picture is drawn at the size it is shown, in quarter steps, as the game does.
+        var first = Fit(o.Width, o.Height, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        float k = Math.Clamp(MathF.Floor(first.Height / o.Height * 4f + 0.05f) / 4f, 0.25f, 4f);
+        var target = Raylib.LoadRenderTexture(Math.Max(1, (int)MathF.Round(o.Width * k)), Math.Max(1, (int)MathF.Round(o.Height * k)));
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         List<Texture2D> textures;
         Placed[] sprites;
@@ -87,6 +91,7 @@ public static class Program
 
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(Color.Black);
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             for (int i = 0; i < sprites.Length; i++)
             {
                 ref var s = ref sprites[i];
@@ -97,11 +102,14 @@ public static class Program
                 var src = new Rectangle(0, 0, w < 0 ? -s.Texture.Width : s.Texture.Width, h < 0 ? -s.Texture.Height : s.Texture.Height);
                 w = MathF.Abs(w);
                 h = MathF.Abs(h);
-                var dst = new Rectangle(p.X, p.Y, w, h);
+                w *= k;
+                h *= k;
+                var dst = new Rectangle(p.X * k, p.Y * k, w, h);
                 Raylib.DrawTexturePro(s.Texture, src, dst, new Vector2(w * 0.5f, h * 0.5f), s.Rotation, s.Tint);
             }
             for (int i = 0; i < labels.Length; i++)
-                Raylib.DrawTextEx(font, labels[i].Text, labels[i].Position, labels[i].Size, 0, Color.White);
+                Raylib.DrawTextEx(font, labels[i].Text, labels[i].Position * k, labels[i].Size * k, 0, Color.White);
+            Raylib.EndBlendMode();
             Raylib.EndTextureMode();
 
             Raylib.BeginDrawing();
@@ -264,13 +272,28 @@ public static class Program
         return textures;
     }
 
-    /// <summary>The same texture set-up the game uses: mipmaps, trilinear filtering, clamped edges.</summary>
+    /// <summary>
+    /// The least a texture needs: bilinear filtering and clamped edges. No mipmaps (the game makes
+    /// them, for smooth small pictures), so the floor stays the cheapest way to draw the frame.
+    /// </summary>
     private static Texture2D Upload(Texture2D tex)
     {
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
+    }
+
+    /// <summary>The game's window rule: at most nine tenths of the monitor, centred.</summary>
+    private static void FitWindowToMonitor(int w, int h)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        float scale = MathF.Min(1f, MathF.Min(mw * 0.9f / w, mh * 0.9f / h));
+        if (scale >= 1f) return;
+        int ww = Math.Max(1, (int)(w * scale)), wh = Math.Max(1, (int)(h * scale));
+        Raylib.SetWindowSize(ww, wh);
+        Raylib.SetWindowPosition((mw - ww) / 2, (mh - wh) / 2);
     }
 
     /// <summary>The logical screen scaled to fit the window, centred, with bars on the sides left over.</summary>
@@ -310,7 +333,7 @@ public static class Program
                     if (!int.TryParse(Next(), out o.Frames) || o.Frames < 1) { error = "--frames wants a count"; return null; }
                     break;
                 case "--no-frame-limit": o.FrameLimit = false; break;
-                case "--no-msaa": o.Msaa = false; break;
+                case "--msaa": o.Msaa = true; break;
                 case "--layout":
                     o.Layout = Next();
                     if (o.Layout == null || !File.Exists(o.Layout)) { error = "--layout wants a file written by the game's --stats-layout"; return null; }
