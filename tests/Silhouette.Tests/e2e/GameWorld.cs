@@ -103,6 +103,7 @@ public sealed class GameWorld : IDisposable
     public void DragPiece(int k, Vector3 centre)
     {
         var start = Board.pTiles[k].Transform.Position;
+        Screen(centre); // where the piece will be drawn must be on the screen too
         Press(start);
         Assert.Equal(k, Board.iSelectedTile);
         var end = new Vector3(centre.X, centre.Y - Item(k).fTapOffset, 0f);

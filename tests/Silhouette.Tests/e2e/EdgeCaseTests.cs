@@ -1,0 +1,229 @@
+using System.Numerics;
+using Silhouette.Board;
+using Silhouette.Platform;
+using Silhouette.Scenes;
+using Silhouette.Shell;
+using Silhouette.Ui;
+
+namespace Silhouette.Tests.E2e;
+
+/// <summary>The Parts' edge cases that a player can reach, on the real scene: input during slides, taps on edges, aspect classes.</summary>
+public class EdgeCaseTests
+{
+    /// <summary>
+    /// Every slide ignores the pointer: the menu's slide in and out, the board's slide in from the menu,
+    /// the level select's slides; nothing is queued for the end of a slide either.
+    /// </summary>
+    [Fact]
+    public void InputDuringEverySlideIsIgnoredAndNotQueued()
+    {
+        using var w = new GameWorld(options: new LaunchOptions { SkipSplash = true });
+        w.Host.Step();
+        Assert.True(w.Menu.isAnim);
+
+        // Taps on every item while the menu slides in, wherever the items are at that moment.
+        int taps = 0;
+        for (int i = 0; i < 60 && w.Menu.isAnim; i++)
+        {
+            var item = w.Parts.Menu.Items[i % 4].Transform.Position;
+            var s = w.Host.ToScreen(item);
+            if (s.Y >= 0 && s.Y <= w.Scene.Screen.Height)
+            {
+                w.TapScreen(s.X, s.Y);
+                taps++;
+            }
+            else w.Host.Step();
+        }
+        Assert.True(taps >= 4, $"only {taps} taps reached the sliding menu's items");
+        w.Until(() => w.MenuReady, "the menu at rest");
+        w.Host.Run(5);
+        Assert.True(w.MenuReady);
+        Assert.True(w.Game.GetSoundActive());
+        Assert.Empty(w.App.OpenedUrls);
+        Assert.Equal(1, w.SettingsFile[CGame.SETTINGS_SOUND_SWITCH]);
+
+        // Play; while the menu slides out, a tap on the level select item changes nothing: play starts.
+        var levelsItem = w.Parts.Menu.Items[CMenu.BUTTON_LEVELS].Transform.Position;
+        w.TapMenuItem(CMenu.BUTTON_PLAY);
+        Assert.True(w.Menu.isAnim);
+        w.Tap(levelsItem);
+        w.Until(() => w.Board.isAnim, "the board's slide in");
+        Assert.False(w.Parts.Levels.Root.ActiveSelf);
+
+        // A press on a piece while the board slides in picks nothing, and holding it on past the end
+        // of the slide picks nothing either; only a fresh press does.
+        Assert.Equal(CBoard.ANIM_BOARD_TO_LEFT, w.Board.iDirect);
+        var piece = w.Board.pTiles[0].Transform.Position;
+        var ps = w.Host.ToScreen(piece);
+        w.Host.Press(ps.X, ps.Y);
+        w.Host.Step();
+        Assert.True(w.Board.isAnim);
+        w.Until(() => w.Playing, "level 1 in play");
+        piece = w.Board.pTiles[0].Transform.Position;
+        w.Move(piece);
+        w.Move(piece);
+        Assert.Equal(-1, w.Board.iSelectedTile);
+        w.Release(piece);
+        Assert.Equal(-1, w.Board.iSelectedTile);
+        w.Press(piece);
+        Assert.Equal(0, w.Board.iSelectedTile);
+        w.Release(piece);
+        Assert.Equal(CItem.SMALL_VIEW, w.Item(0).iState);
+
+        // The finished level's slide out: the tray takes no press, but the HUD stays live: a hint
+        // taken then costs a star, and the lower count is what gets recorded.
+        w.CompleteLevel(waitForNext: false);
+        w.Tap(w.Board.pTiles[0].Transform.Position);
+        Assert.Equal(-1, w.Board.iSelectedTile);
+        w.TapHud(CHud.CMD_HINT);
+        Assert.Equal(2, w.Hud.GetStars());
+        w.Until(() => w.Playing, "level 2 in play");
+        Assert.Equal(2, w.Game.GetStars(1));
+
+        // A back request while the finished level slides out: nothing recorded, no level advanced.
+        w.CompleteLevel(waitForNext: false);
+        w.Host.Run(10);
+        w.Back();
+        w.Until(() => w.MenuReady, "the menu after backing out of a finished level");
+        Assert.Equal(-1, w.Game.GetStars(2));
+        Assert.Equal(2, w.Game.GetActualLevelID());
+        Assert.Equal(2, w.Board.iLevel);
+        Assert.All(w.Board.pTiles, t => Assert.Equal(CItem.SMALL_VIEW, t.RequireComponent<CItem>().iState));
+
+        // The level select: a tap on a level while the screen slides in selects nothing.
+        w.TapMenuItem(CMenu.BUTTON_LEVELS);
+        w.Until(() => w.Parts.Levels.Root.ActiveSelf && w.Icons.isShowAnim, "the level select's slide in");
+        w.Host.Run(5);
+        w.Tap(w.Icons.pIcons[4].Transform.Position);
+        w.Host.Step();
+        Assert.True(w.Icons.isShowAnim);
+        w.Until(() => w.LevelsReady, "the level select at rest");
+        w.Host.Run(3);
+        Assert.True(w.LevelsReady);
+        Assert.Equal(2, w.Game.GetActualLevelID());
+
+        // Its exit button: the screen slides away, and a tap then on a level does not select it.
+        w.Tap(w.Parts.Levels.ExitButton.Transform.Position);
+        w.Host.Step();
+        Assert.True(w.Icons.isShowAnim);
+        w.Tap(w.Icons.pIcons[4].Transform.Position);
+        w.Host.Step();
+        w.Until(() => w.MenuReady, "the menu after the level select's exit");
+        Assert.False(w.Parts.Levels.Root.ActiveSelf);
+        Assert.Equal(2, w.Game.GetActualLevelID());
+        Assert.False(w.Board.isAnim);
+        Assert.True(w.Board.isPause);
+        Assert.Empty(w.Errors);
+    }
+
+    /// <summary>
+    /// Taps on the screen's corners and edges do nothing on the menu or in play; a tap just inside an
+    /// item's picture counts; the screen's edges are where a drag may carry a piece without harm.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(720, 960)]
+    public void TapsOnTheScreensEdgesDoNothingAndAnItemsEdgeCounts(int width, int height)
+    {
+        using var w = new GameWorld(width, height, options: new LaunchOptions { SkipSplash = true, Width = width, Height = height });
+        w.ToMenu();
+        var edges = new[]
+        {
+            new Vector2(0, 0), new Vector2(width, 0), new Vector2(0, height), new Vector2(width, height),
+            new Vector2(width / 2f, 0), new Vector2(width / 2f, height), new Vector2(0, height / 2f), new Vector2(width, height / 2f),
+        };
+        foreach (var e in edges) w.TapScreen(e.X, e.Y);
+        w.Host.Run(3);
+        Assert.True(w.MenuReady);
+        Assert.True(w.Game.GetSoundActive());
+        Assert.Empty(w.App.OpenedUrls);
+        Assert.False(w.App.QuitRequested);
+
+        // Just inside the play item's lower-right corner.
+        var play = w.Parts.Menu.Items[CMenu.BUTTON_PLAY];
+        var (_, b, r, _) = PlayThroughTests.Rect(play);
+        w.Tap(new Vector3(r - 0.02f, b + 0.02f, 0f));
+        Assert.True(w.Menu.isAnim);
+        w.Until(() => w.Playing, "level 1 in play");
+
+        // In play: edge taps pick nothing and press no HUD button.
+        foreach (var e in edges) w.TapScreen(e.X, e.Y);
+        w.Host.Run(3);
+        Assert.True(w.Playing);
+        Assert.Equal(-1, w.Board.iSelectedTile);
+        Assert.Equal(3, w.Hud.GetStars());
+
+        // A piece carried to a screen corner and let go there goes home to the tray.
+        var piece = w.Board.pTiles[0].Transform.Position;
+        var home = w.Item(0).smallTilePos;
+        w.Press(piece);
+        foreach (var e in new[] { new Vector2(0, height), new Vector2(width, 0) })
+        {
+            w.Host.Move(e.X, e.Y);
+            w.Host.Step();
+        }
+        w.Host.Release(width, 0);
+        w.Host.Step();
+        Assert.Equal(CItem.SMALL_VIEW, w.Item(0).iState);
+        Assert.Equal(home.X, w.Board.pTiles[0].Transform.LocalPosition.X, 4);
+        Assert.Equal(home.Y, w.Board.pTiles[0].Transform.LocalPosition.Y, 4);
+
+        // The HUD's back button at its picture's edge is still the back button.
+        var backButton = w.Hud.pButtons[CHud.CMD_BACK];
+        var (bl, bb, _, _) = PlayThroughTests.Rect(backButton);
+        var bc = backButton.Transform.Position;
+        w.Tap(new Vector3(bc.X, bc.Y, 0f) + 0.9f * (new Vector3(bl, bb, 0f) - new Vector3(bc.X, bc.Y, 0f)));
+        w.Until(() => w.MenuReady, "the menu after the HUD's back button");
+        Assert.Empty(w.Errors);
+    }
+
+    /// <summary>
+    /// At every aspect class and on each threshold exactly, the game builds, comes through the splash
+    /// to the menu with every item on the screen, plays level 1 to its end by dragging, and returns
+    /// through the HUD's back button.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(AspectRows))]
+    public void EveryAspectReachesTheMenuAndPlaysTheFirstLevel(int width, int height)
+    {
+        using var w = new GameWorld(width, height, options: new LaunchOptions { Width = width, Height = height });
+        w.ToMenu();
+        foreach (var item in w.Parts.Menu.Items)
+        {
+            var (l, b, r, t) = PlayThroughTests.Rect(item);
+            w.Screen(new Vector3(l, b, 0f));
+            w.Screen(new Vector3(r, t, 0f));
+        }
+
+        w.TapMenuItem(CMenu.BUTTON_PLAY);
+        w.Until(() => w.Playing, "level 1 in play");
+        foreach (var button in w.Hud.pButtons) w.Screen(button.Transform.Position);
+        w.CompleteLevel();
+        Assert.Equal(2, w.Board.iLevel);
+        Assert.Equal(3, w.Game.GetStars(1));
+
+        w.TapHud(CHud.CMD_BACK);
+        w.Until(() => w.MenuReady, "the menu");
+        w.TapMenuItem(CMenu.BUTTON_LEVELS);
+        w.Until(() => w.LevelsReady, "the level select");
+        Assert.Equal(3, w.StarsShown(1));
+        for (int level = 1; level <= 6; level++) w.Screen(w.Icons.pIcons[level - 1].Transform.Position);
+        w.Tap(w.Icons.pIcons[1].Transform.Position);
+        w.Host.Step();
+        w.Until(() => w.Playing, "level 2 from the level select");
+        Assert.Equal(2, w.Board.iLevel);
+        Assert.Empty(w.Errors);
+    }
+
+    /// <summary>The five classes (9:19.5, 1:2, 9:16, 2:3, 3:4), then each threshold exactly (0.47, 0.51, 0.58, 0.68).</summary>
+    public static TheoryData<int, int> AspectRows()
+    {
+        var rows = new TheoryData<int, int>();
+        foreach (var row in GameWorld.Aspects) rows.Add((int)row[0], (int)row[1]);
+        rows.Add(470, 1000);
+        rows.Add(510, 1000);
+        rows.Add(580, 1000);
+        rows.Add(680, 1000);
+        return rows;
+    }
+}
