@@ -1,32 +1,260 @@
+using System.Numerics;
+using Silhouette.Board;
 using Silhouette.Platform;
+using Silhouette.Ui;
 
 namespace Silhouette.Shell;
 
-// Placeholder shape of the game controller: the controller, storage and rating prompt fill it in.
+/// <summary>
+/// The game controller, on the object tagged "Game" (which also carries the music's audio source).
+/// It brings the game up, runs the splash sequence, switches the game system on behind it, keeps the
+/// game state, answers the back key and the music switch, and enters a game from the menus. The
+/// stored progress and settings live in CGame.Storage.cs, the rating countdown in CGame.Rating.cs.
+/// </summary>
 public partial class CGame : Component
 {
     public const int STATE_MAIN_MENU = 0;
     public const int STATE_MENU_LEVELS = 1;
     public const int STATE_IN_GAME = 2;
 
+    /// <summary>The running controller; start-up sets it. Components find the controller by the tag "Game".</summary>
     public static CGame? Instance { get; set; }
 
-    public int MAX_LEVELS = 100;
+    public Camera? cam;
+    private int iState = STATE_MAIN_MENU;
+    public GameObject? pRate;
+    public AudioClip? mainClip;
+    public GameObject? pMainMenu;
+    public GameObject? pInGame;
+    public GameObject? pSplash;
+    public GameObject? pGameSystem;
+    public GameObject? pFader;
+    public GameObject? pFrame;
+    private float fSplashAlpha = 1.0f;
+    private float fFaderTime;
+    private bool isSplash = true;
+    private bool isKey;
+    private int iSplashState;
 
-    public void Play() { }
-    public void Resume() { }
-    public void SetState(int state) { }
-    public void PlayMsx() { }
-    public void StopMsx() { }
-    public void Rate() { }
-    public void RateAndroid(int state) { }
-    public void RateIOS(int state) { }
-    public void ResetRating() { }
-    public int GetStars(int levelID) => -1;
-    public void SetStars(int levelID, int stars) { }
-    public void SetHScore() { }
-    public void SetActualLevelID(int levelID) { }
-    public int GetActualLevelID() => 1;
-    public int GetMaxLevel() => MAX_LEVELS;
-    public bool GetSoundActive() => true;
+    /// <summary>Skip the splash: the game system comes up in the first frame. Used only to measure start-up.</summary>
+    public bool skipSplash;
+
+    // Camera rows by screen aspect (width / height): the first row whose bound the aspect is below.
+    private static readonly (float fBelow, float fSize, float fY, bool isHideFrame)[] pCameraRows =
+    {
+        (0.47f, 14.1f, -1.65f, false),
+        (0.51f, 13.36f, -1.65f, false),
+        (0.58f, 11.36f, -1.65f, true),
+        (0.68f, 11.6f, -1.8f, false),
+        (float.PositiveInfinity, 10.24f, -0.65f, false),
+    };
+
+    public override void Start()
+    {
+        Instance = this;
+        Scene.Time.TargetFrameRate = 60;
+        SetCamera();
+        PrepareLevelData();
+        LoadLevelData();
+        LoadSettings();
+        PlayMsx();
+    }
+
+    public override void Update()
+    {
+        var input = Scene.Input;
+        if (!input.BackHeld)
+        {
+            isKey = false;
+        }
+        else if (!isKey)
+        {
+            isKey = true;
+            OnBackKey();
+        }
+
+        if (isSplash)
+        {
+            if (skipSplash) SkipSplash();
+            else Splash();
+        }
+    }
+
+    private void OnBackKey()
+    {
+        switch (iState)
+        {
+            case STATE_IN_GAME:
+                Scene.Log.Info("menu in game");
+                Scene.FindWithTag("Board")?.GetComponent<CBoard>()?.BackToMain();
+                iState = STATE_MAIN_MENU;
+                break;
+            case STATE_MENU_LEVELS:
+                Scene.Log.Info("menu level");
+                Scene.FindWithTag("MainMenu")?.GetComponent<CMenu>()?.HideLevelIcons();
+                iState = STATE_MAIN_MENU;
+                break;
+            case STATE_MAIN_MENU:
+                Scene.Log.Info("quit");
+                Scene.App.Quit();
+                break;
+        }
+    }
+
+    private void SetCamera()
+    {
+        float a = Scene.Screen.Width / (float)Scene.Screen.Height;
+        var row = pCameraRows[^1];
+        foreach (var r in pCameraRows)
+        {
+            if (a < r.fBelow)
+            {
+                row = r;
+                break;
+            }
+        }
+        if (row.isHideFrame) pFrame?.SetActive(false);
+        if (cam != null)
+        {
+            cam.Orthographic = true;
+            cam.OrthographicSize = row.fSize;
+            var p = cam.Transform.LocalPosition;
+            cam.Transform.LocalPosition = new Vector3(p.X, row.fY, p.Z);
+        }
+        if (pSplash != null) pSplash.Transform.LocalPosition = new Vector3(0f, row.fY, 0f);
+    }
+
+    /// <summary>
+    /// One step of the splash: the fader clears over the splash picture, holds until two seconds after
+    /// launch, darkens, the game system comes up behind it, and it clears again over the main menu.
+    /// Every fade moves by the frame time, so each lasts one second whatever the frame rate.
+    /// </summary>
+    private void Splash()
+    {
+        var fader = pFader?.GetComponent<SpriteRenderer>();
+        var color = fader?.Color ?? Color.White;
+        float dt = Scene.Time.DeltaTime;
+        fFaderTime += dt;
+
+        switch (iSplashState)
+        {
+            case 0:
+                fSplashAlpha -= dt;
+                if (fSplashAlpha <= 0f)
+                {
+                    fSplashAlpha = 0f;
+                    iSplashState = 1;
+                }
+                break;
+            case 1:
+                if (fFaderTime >= 2.0f) iSplashState = 2;
+                return;
+            case 2:
+                fSplashAlpha += dt;
+                if (fSplashAlpha >= 1.0f)
+                {
+                    pGameSystem?.SetActive(true);
+                    InitGameSystem();
+                    fSplashAlpha = 1f;
+                    iSplashState = 3;
+                    pSplash?.SetActive(false);
+                }
+                break;
+            case 3:
+                fSplashAlpha -= dt;
+                if (fSplashAlpha <= 0f)
+                {
+                    fSplashAlpha = 0f;
+                    iSplashState = 4;
+                    pFader?.SetActive(false);
+                    isSplash = false;
+                    return;
+                }
+                break;
+            default:
+                return;
+        }
+
+        if (fader != null) fader.Color = color.WithAlpha(fSplashAlpha);
+    }
+
+    private void SkipSplash()
+    {
+        pGameSystem?.SetActive(true);
+        InitGameSystem();
+        pSplash?.SetActive(false);
+        pFader?.SetActive(false);
+        fSplashAlpha = 0f;
+        iSplashState = 4;
+        isSplash = false;
+    }
+
+    private void InitGameSystem()
+    {
+        pInGame?.SetActive(true);
+        pMainMenu?.SetActive(true);
+        pMainMenu?.GetComponent<CMenu>()?.StartAnim();
+
+        var menu = Scene.FindWithTag("MainMenu")?.GetComponent<CMenu>();
+        if (menu != null)
+        {
+            menu.SetMsxButton();
+            menu.InitLevelsIcon(MAX_LEVELS);
+        }
+
+        Scene.FindWithTag("Board")?.GetComponent<CBoard>()?.SetLevel(iActualLevelID);
+        iState = STATE_MAIN_MENU;
+    }
+
+    /// <summary>Starts a new game on the current level, from the main menu or the level select screen.</summary>
+    public void Play()
+    {
+        SaveSettings();
+        iState = STATE_IN_GAME;
+        pMainMenu?.SetActive(false);
+        pInGame?.SetActive(true);
+        pInGame?.GetComponent<CInGame>()?.Play();
+    }
+
+    /// <summary>Returns to the game in progress without saving or starting a new one.</summary>
+    public void Resume()
+    {
+        pMainMenu?.SetActive(false);
+        pInGame?.SetActive(true);
+        iState = STATE_IN_GAME;
+    }
+
+    public void SetState(int state) => iState = state;
+
+    /// <summary>Starts the music when the sound switch is on.</summary>
+    public void PlayMsx()
+    {
+        if (!isSound) return;
+        var source = GetComponent<AudioSource>();
+        if (source == null) return;
+        source.Clip = mainClip;
+        source.Loop = true;
+        source.Play();
+    }
+
+    /// <summary>The music switch: flips the sound switch, pauses or restarts the music, and stores the switch.</summary>
+    public void StopMsx()
+    {
+        if (isSound)
+        {
+            var source = GetComponent<AudioSource>();
+            if (source != null)
+            {
+                source.Clip = mainClip;
+                source.Pause();
+            }
+            isSound = false;
+        }
+        else
+        {
+            isSound = true;
+            PlayMsx();
+        }
+        SaveSettings();
+    }
 }

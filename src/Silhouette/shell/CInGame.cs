@@ -1,13 +1,28 @@
+using Silhouette.Board;
 using Silhouette.Platform;
+using Silhouette.Ui;
 
 namespace Silhouette.Shell;
 
-// Placeholder shape of the in-game screen.
+/// <summary>The in-game screen, on the object tagged "InGame": links the controller to the board and the main menu.</summary>
 public sealed class CInGame : Component
 {
     public GameObject? menu;
     public GameObject? pBoard;
 
-    public void Play() { }
-    public void BackToMain() { }
+    /// <summary>Starts a new game on the board.</summary>
+    public void Play() => pBoard?.GetComponent<CBoard>()?.NewGame();
+
+    /// <summary>The board's slide out to the menu has ended: bring the main menu back.</summary>
+    public void BackToMain()
+    {
+        if (menu == null) return;
+        menu.SetActive(true);
+        menu.GetComponent<CMenu>()?.Show();
+    }
+
+    public void Resume() { }
+    public void PlayAgain() { }
+    public void Show() { }
+    public void Hide() { }
 }

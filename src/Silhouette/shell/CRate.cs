@@ -1,0 +1,54 @@
+using System.Numerics;
+using Silhouette.Platform;
+
+namespace Silhouette.Shell;
+
+/// <summary>
+/// The rating dialog: a "later" button and a "rate" button, hit-tested in world units on the release of
+/// a tap. It does not capture the pointer: other components see the same taps.
+/// </summary>
+public sealed class CRate : Component
+{
+    public Camera? cam;
+    private bool isActive = true;
+
+    // Hit regions in world units, bounds included.
+    public const float BUTTON_Y_MIN = -3.7f;
+    public const float BUTTON_Y_MAX = -1.3f;
+    public const float LATER_X_MIN = -4.2f;
+    public const float LATER_X_MAX = -1.8f;
+    public const float RATE_X_MIN = 1.8f;
+    public const float RATE_X_MAX = 4.2f;
+
+    public void Show() => isActive = true;
+
+    public override void Update()
+    {
+        if (isActive && Scene.Input.PointerReleased) check(Scene.Input.PointerPosition);
+    }
+
+    private void check(Vector3 touchPosition)
+    {
+        if (Scene.App.PlatformName == "Android" && Scene.Input.BackHeld) Scene.App.Quit();
+
+        var game = Scene.FindWithTag("Game")?.GetComponent<CGame>();
+        var camera = cam ?? Scene.MainCamera;
+        if (game == null || camera == null) return;
+
+        var world = camera.ScreenToWorld(touchPosition);
+        if (world.Y < BUTTON_Y_MIN || world.Y > BUTTON_Y_MAX) return;
+
+        if (world.X >= LATER_X_MIN && world.X <= LATER_X_MAX)
+        {
+            game.iRateCount = 30;
+            isActive = false;
+            GameObject.SetActive(false);
+        }
+        else if (world.X >= RATE_X_MIN && world.X <= RATE_X_MAX)
+        {
+            game.RateAndroid(1);
+            GameObject.SetActive(false);
+            isActive = false;
+        }
+    }
+}
