@@ -103,6 +103,12 @@ public sealed class AutoplayBot
 
     private InputFrame WaitMenu(AutoplayView view)
     {
+        if (view.BoardReady && view.Pieces.Count > 0)
+        {
+            // Already in play (the bot was started late): take the level as it stands.
+            StartLevel(view);
+            return Choose(view);
+        }
         if (view.Time - waitSince > WaitTimeout) return Fail($"the main menu did not appear within {WaitTimeout:0} s of game time");
         if (view.PlayButton is not { } play || !OnScreen(play, view)) { settle = 0; return Idle(); }
         if (++settle < SettleFrames) return Idle();
@@ -114,6 +120,7 @@ public sealed class AutoplayBot
 
     private InputFrame WaitBoard(AutoplayView view)
     {
+        if (view.PlayButton != null) return BackToMenu(view);
         if (!view.BoardReady || view.Pieces.Count == 0)
         {
             if (view.Time - waitSince > WaitTimeout)
@@ -140,14 +147,17 @@ public sealed class AutoplayBot
     {
         if (view.Level != level)
         {
-            // The finished level has slid out and the next one has been built.
-            completed.Add(new AutoplayResult(level, (finishedAt >= 0 ? finishedAt : view.Time) - levelStart));
+            // The finished level has slid out and the next one has been built. (Another level chosen
+            // without finishing this one is no completion.)
+            if (finishedAt >= 0) completed.Add(new AutoplayResult(level, finishedAt - levelStart));
             waitSince = view.Time;
             step = Step.WaitBoard;
             return WaitBoard(view);
         }
         if (!view.BoardReady)
         {
+            // Someone (a player at the window, the back key) took the game back to the menu: start again from there.
+            if (view.PlayButton != null) return BackToMenu(view);
             if (finishedAt < 0 && view.Pieces.Count > 0 && view.Pieces.TrueForAll(p => p.Placed)) finishedAt = view.Time;
             if (finishedAt >= 0 && view.Time - finishedAt > WaitTimeout)
                 return Fail($"level {level} was completed but the next level did not come within {WaitTimeout:0} s of game time");
@@ -241,6 +251,14 @@ public sealed class AutoplayBot
 
     private static bool OnScreen(Vector2 p, AutoplayView view) =>
         p.X >= 0 && p.Y >= 0 && p.X <= view.ScreenSize.X && p.Y <= view.ScreenSize.Y;
+
+    private InputFrame BackToMenu(AutoplayView view)
+    {
+        step = Step.WaitMenu;
+        waitSince = view.Time;
+        settle = 0;
+        return Idle();
+    }
 
     private InputFrame Idle() => new(false, false, false, pointer, false);
 
