@@ -24,6 +24,8 @@ public sealed class AutoplayView
     public Vector2? DismissPoint;
     /// <summary>A level is on the board and can be played: neither sliding nor paused.</summary>
     public bool BoardReady;
+    /// <summary>The board is sliding in or out: a tap then reaches nothing but the HUD and dialogs.</summary>
+    public bool BoardSliding;
     /// <summary>The level on the board.</summary>
     public int Level;
     public List<AutoplayPiece> Pieces = new();
@@ -56,6 +58,7 @@ public sealed class AutoplayBot
     private int heldTarget = -1;
     private Vector2 release;
     private int settle;
+    private bool seen;
 
     /// <summary>The longest the pointer moves in one frame, in logical pixels.</summary>
     public float MaxStepPixels { get; init; } = 12f;
@@ -82,10 +85,17 @@ public sealed class AutoplayBot
     public InputFrame Next(AutoplayView view)
     {
         if (Failure != null) return Idle();
-        if (view.DismissPoint is { } dismiss && !view.BoardReady && step is Step.WaitMenu or Step.WaitBoard or Step.Choose)
+        if (!seen)
+        {
+            // Waits are timed from the first look, wherever in the game's life that comes.
+            seen = true;
+            waitSince = view.Time;
+        }
+        if (view.DismissPoint is { } dismiss && view.BoardSliding && step is Step.WaitMenu or Step.WaitBoard or Step.Choose)
         {
             // A dialog over the game: close it before going on, so no later release lands on its buttons.
-            // Only while the board slides, so the tap cannot pick up a piece.
+            // Only while the board slides: dialogs do not hold the pointer, and then the tap can reach
+            // nothing underneath (no piece, no menu item, no level icon).
             pointer = dismiss;
             return new InputFrame(true, true, false, pointer, false);
         }

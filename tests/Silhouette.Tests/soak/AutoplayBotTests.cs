@@ -29,6 +29,8 @@ public class AutoplayBotTests
         public double Time;
         public int Level;
         public bool Dialog;
+        /// <summary>The level after whose completion a dialog comes up over the next level's slide.</summary>
+        public int DialogAfter = -1;
         /// <summary>(tile, place index) pairs the game refuses although the shape is right.</summary>
         public HashSet<(int, int)> Refuse = new();
         public Func<int, bool> Unplaceable = _ => false;
@@ -38,9 +40,10 @@ public class AutoplayBotTests
         public AutoplayView View()
         {
             var v = new AutoplayView { Time = Time, ScreenSize = new Vector2(540, 960), Level = Level };
-            if (menu && !playing && !Dialog) v.PlayButton = Play;
+            if (menu && !playing) v.PlayButton = Play;
             if (Dialog) v.DismissPoint = Later;
             v.BoardReady = playing && slide == 0;
+            v.BoardSliding = playing && slide > 0;
             for (int i = 0; i < pieces.Count; i++)
             {
                 var at = i == held ? LastPointer : placed[i] ? pieces[i].place : pieces[i].tray;
@@ -54,16 +57,23 @@ public class AutoplayBotTests
         {
             Time += Dt;
             if (Time > 0.5) menu = true;
-            if (f.Pressed && f.Released && Dialog && Vector2.Distance(f.Position, Later) < 5) { Dialog = false; return; }
+            bool dismissed = false;
+            if (f.Released && Dialog && Vector2.Distance(f.Position, Later) < 5)
+            {
+                // The dialog takes the tap, and (holding no pointer) so does whatever lies under it.
+                Dialog = false;
+                dismissed = true;
+                if (!playing || slide == 0) Faults.Add("the dialog was closed with a tap that reached the screen under it");
+            }
             if (!playing)
             {
-                if (f.Released && menu && !Dialog && Vector2.Distance(f.Position, Play) < 20) { playing = true; slide = 60; Load(1); }
+                if (f.Released && menu && Vector2.Distance(f.Position, Play) < 20) { playing = true; slide = 60; Load(1); }
                 return;
             }
             if (slide > 0)
             {
-                if (f.Pressed || f.Released) Faults.Add($"input during a slide at {Time:0.00}");
-                if (--slide == 0 && placed.TrueForAll(p => p)) { Load(Level + 1); slide = 60; }
+                if ((f.Pressed || f.Released) && !dismissed) Faults.Add($"input during a slide at {Time:0.00}");
+                if (--slide == 0 && placed.TrueForAll(p => p)) { Load(Level + 1); slide = 60; Dialog |= DialogAfter == Level - 1; }
                 return;
             }
             if (held >= 0)
@@ -151,21 +161,29 @@ public class AutoplayBotTests
         Assert.InRange(game.Time, 60, 75);
     }
 
-    [Fact]
-    public void A_dialog_over_the_menu_is_closed_before_play_is_tapped()
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(1)]
+    public void A_dialog_is_closed_only_while_the_board_slides(int after)
     {
-        var game = new FakeGame(TwoAlike) { Dialog = true };
-        var (bot, _) = Play(game, levels: 1);
+        // Up from the start (over the menu) or after the first level (over the slide to the second).
+        var game = new FakeGame(TwoAlike) { Dialog = after < 0, DialogAfter = after };
+        var (bot, _) = Play(game, levels: 2);
 
+        Assert.Equal(2, bot.Completed.Count);
         Assert.False(game.Dialog);
-        Assert.Single(bot.Completed);
+        Assert.Empty(game.Faults);
     }
 
-    [Fact]
-    public void A_menu_that_never_appears_ends_the_run()
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(500.0)]
+    public void A_menu_that_never_appears_ends_the_run_after_the_wait(double startedAt)
     {
         var bot = new AutoplayBot { WaitTimeout = 5 };
-        var view = new AutoplayView { ScreenSize = new Vector2(540, 960) };
+        var view = new AutoplayView { ScreenSize = new Vector2(540, 960), Time = startedAt };
+        bot.Next(view);
+        Assert.Null(bot.Failure);
         for (int i = 0; i < 60 * 6 && bot.Failure == null; i++)
         {
             view.Time += 1 / 60.0;
@@ -173,5 +191,6 @@ public class AutoplayBotTests
             Assert.False(f.Pressed || f.Released);
         }
         Assert.Contains("main menu", bot.Failure);
+        Assert.InRange(view.Time - startedAt, 5, 5.1);
     }
 }
