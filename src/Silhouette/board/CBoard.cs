@@ -1,17 +1,115 @@
+using System.Numerics;
+using Silhouette.Level;
 using Silhouette.Platform;
 
 namespace Silhouette.Board;
 
-// Placeholder shape of the board component: the level build, drag and drop and board flow fill it in.
+/// <summary>
+/// The board: builds a level in the scene, lets the player drag pieces onto the pattern, and slides
+/// levels in and out. The logic grid is in CBoard.Grid.cs; construction, drag and drop and the flow
+/// between levels each have a file of their own.
+/// </summary>
 public partial class CBoard : Component
 {
+    public int[] levelOrderTab = LevelOrder.CreateTable();
+    public XMLLevelReader? xml;
+
+    public Template pHintTemplate = null!;
+    public Template pTileTemplate = null!;
+    public Template pPatternTemplate = null!;
+    public Template pFrameTemplate = null!;
+
+    public GameObject pShadowsParent = null!;
+    public GameObject pTilesParent = null!;
+    public GameObject pPatternParent = null!;
+    public GameObject pHintsParent = null!;
+    public GameObject pHud = null!;
+
+    /// <summary>Shown where the pattern would be when a level cannot be built (a TextLabel on it carries the words).</summary>
+    public GameObject? pMessage;
+
+    public int firstTileID = 1;
+    public int firstPatternID = 117;
+    public int firstFrameID = 84;
+    public int iTileW = 88;
+    public int iTileH = 88;
+    public float fBoardY = 4.3f;
+    public float fTileY;
+    public float fShadowW = 7.6f;
+    public float fBoardCenterX;
+    public float fBoardCenterY;
+
+    public int[] patterLogicTab = Array.Empty<int>();
+    public List<GameObject> pTiles = new();
+    public List<GameObject> pShadow = new();
+    public List<GameObject> pHints = new();
+    public List<GameObject> pFrames = new();
+    public List<GameObject> pPatterns = new();
+
+    public int iSelectedTile = -1;
+    public bool isMove;
     public int iLevel = 1;
     public bool isPause = true;
+    public bool isAnim;
+    public float fSpeed = 90f;
+    public float fAngle;
+    public int iDirect;
+    public float fPatternStartX = 20f;
+    public float fTilesStartY = -20f;
+    public float fHudY = 15f;
 
-    public void SetLevel(int levelID) { iLevel = levelID; }
-    public void LoadLevel(int levelID) { }
-    public void NewGame() { }
-    public void BackToMain() { }
-    public void Restart() { }
-    public void UseHint() { }
+    public AudioClip[] sample = Array.Empty<AudioClip>();
+    public Camera cam = null!;
+
+    /// <summary>The text shown by <see cref="pMessage"/>.</summary>
+    public const string LOAD_FAILED_TEXT = "This level could not be loaded";
+
+    /// <summary>Counts completions down; the one that reaches 0 leaves the rating countdown alone. Not saved.</summary>
+    internal int iRatePause;
+
+    /// <summary>
+    /// False while the board holds no playable level (its map could not be read). An empty grid counts as
+    /// complete, so without this the board would "finish" an unreadable level at once and award its stars.
+    /// </summary>
+    internal bool isLevelLoaded;
+
+    /// <summary>Resource name of the map on the board, for the log.</summary>
+    private string mapName = "";
+
+    public override void Start()
+    {
+        gridLog = Scene.Log;
+        fTileY = TrayOffset();
+        LoadLogicTab();
+    }
+
+    public override void Update()
+    {
+        if (isAnim) Anim();
+        else if (!isPause) Game();
+        PlaceMessage();
+    }
+
+    private void LoadLogicTab() => PieceMasks.LoadAll(Scene.Resources, Scene.Log, pTilesLogic, TILES_COUNT);
+
+    private float TrayOffset() => TrayOffset(Scene.Screen.Width / (float)Scene.Screen.Height);
+
+    /// <summary>How far below the tray parent's origin the tray band begins, by screen shape (width ÷ height).</summary>
+    public static float TrayOffset(float aspect)
+    {
+        if (aspect < 0.58f) return 5.5f;
+        if (aspect < 0.68f) return 3.2f;
+        return 4.5f;
+    }
+
+    /// <summary>The message's words are drawn in screen space; keep them on the message's picture as the layers slide.</summary>
+    private void PlaceMessage()
+    {
+        if (pMessage == null || cam == null || !pMessage.ActiveInHierarchy) return;
+        var label = pMessage.GetComponent<TextLabel>();
+        if (label == null) return;
+        var s = cam.WorldToScreen(pMessage.Transform.Position);
+        var screen = Scene.Screen;
+        label.Position = new Vector3(s.X / screen.Width, s.Y / screen.Height, label.Position.Z);
+    }
 }

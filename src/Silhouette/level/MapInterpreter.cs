@@ -1,3 +1,5 @@
+using Silhouette.Board;
+
 namespace Silhouette.Level;
 
 /// <summary>The tile-id ranges and cell size a board interprets maps with.</summary>
@@ -21,6 +23,9 @@ public readonly record struct PieceObject(int TileId, int SpriteId, float X, flo
 /// <summary>A hint marker: sprite number (piece number − 1) and its lower-left corner in the hint parent.</summary>
 public readonly record struct HintObject(int SpriteId, float X, float Y);
 
+/// <summary>One object of the piece group, in document order: a piece (Index into Pieces) or a hint (Index into Hints).</summary>
+public readonly record struct PieceGroupEntry(bool IsPiece, int Index);
+
 /// <summary>What a map builds: the grid's extent and every object to make, in map order.</summary>
 public sealed class LevelPlan
 {
@@ -28,12 +33,26 @@ public sealed class LevelPlan
     public int iBoardH;
     public float fBoardCenterX;
     public float fBoardCenterY;
+    /// <summary>The extent box in doubled map units (pattern cells with gid ≥ firstPatternID; starts 2048/2048/0/0).</summary>
+    public float minX, minY, maxX, maxY;
     /// <summary>Objects with gid ≥ firstPatternID: the length of the board's patterLogicTab.</summary>
     public int CountedObjects;
     /// <summary>Pattern cells and frame pieces in pattern-group order (objects with f &lt; 0 left out).</summary>
     public List<PatternObject> PatternGroup = new();
     public List<PieceObject> Pieces = new();
     public List<HintObject> Hints = new();
+    /// <summary>The piece group as it stands in the map: pieces and hints interleaved in document order.</summary>
+    public List<PieceGroupEntry> PieceGroup = new();
+
+    /// <summary>The board's patterLogicTab: CountedObjects entries, entry k the cell index of the k-th pattern cell, the rest 0.</summary>
+    public int[] BuildPatterLogicTab()
+    {
+        var tab = new int[CountedObjects];
+        int i = 0;
+        foreach (var o in PatternGroup)
+            if (o.IsPatternCell) tab[i++] = o.CellIndex;
+        return tab;
+    }
 }
 
 /// <summary>A map whose content breaks a rule the board relies on; the message names the map and the object.</summary>
@@ -42,14 +61,207 @@ public sealed class MapContentException : Exception
     public MapContentException(string message) : base(message) { }
 }
 
-/// <summary>How the board reads a map's objects. Shared by the board's level build and the content tool.</summary>
+/// <summary>How the board reads a map's objects (Parts 1.1 and 2.2). Shared by the board's level build and the content tool.</summary>
 public static class MapInterpreter
 {
+    /// <summary>The largest grid a map may ask for; a bigger one is refused as broken content.</summary>
+    public const int MaxGridCells = 1 << 16;
+
+    /// <summary>True for the frame indices of pattern cells: 11, 12, 13, 22, 23.</summary>
+    public static bool IsPatternCell(int frameIndex) => frameIndex is 11 or 12 or 13 or 22 or 23;
+
+    /// <summary>The cell code of a pattern cell's frame index, 0 for anything else.</summary>
+    public static int CellCodeOf(int frameIndex) => frameIndex switch
+    {
+        11 => CBoard.TRIANGLE_1,
+        12 => CBoard.TRIANGLE_2,
+        13 => CBoard.SQUARE,
+        22 => CBoard.TRIANGLE_3,
+        23 => CBoard.TRIANGLE_4,
+        _ => 0,
+    };
+
+    /// <summary>The pattern sprite (0 to 4) of a pattern cell's frame index, −1 for anything else.</summary>
+    public static int PatternSpriteOf(int frameIndex) => frameIndex switch
+    {
+        11 => 0,
+        12 => 1,
+        13 => 2,
+        22 => 3,
+        23 => 4,
+        _ => -1,
+    };
+
+    /// <summary>The frame index (11, 12, 13, 22 or 23) that draws a cell code, −1 for a code that is not a pattern shape.</summary>
+    public static int FrameIndexOfCellCode(int cellCode) => cellCode switch
+    {
+        CBoard.TRIANGLE_1 => 11,
+        CBoard.TRIANGLE_2 => 12,
+        CBoard.SQUARE => 13,
+        CBoard.TRIANGLE_3 => 22,
+        CBoard.TRIANGLE_4 => 23,
+        _ => -1,
+    };
+
+    /// <summary>A tileset name marks a piece when its last two characters are "_m", letter case ignored.</summary>
+    public static bool IsPieceName(string name) =>
+        name.Length >= 2 && name[^2] == '_' && (name[^1] == 'm' || name[^1] == 'M');
+
+    /// <summary>
+    /// The piece number a tileset name carries: the characters from position 7 up to the "_m" (a piece)
+    /// or to the end (a hint), read as an integer (optional sign, white space around). False when there is none.
+    /// </summary>
+    public static bool TryPieceNumberOf(string name, out int pieceNumber)
+    {
+        pieceNumber = 0;
+        int end = IsPieceName(name) ? name.Length - 2 : name.Length;
+        if (end <= 7) return false;
+        return Serializer.TryParseInt(name[7..end], out pieceNumber);
+    }
+
     /// <summary>
     /// Checks the map's content, then doubles the x and y of every object of the first two groups in place
     /// (once) and works out the level: extent, pattern cells with their grid cells, frame pieces, pieces and hints.
     /// Throws <see cref="MapContentException"/> before touching the record when the content is unusable.
     /// </summary>
-    public static LevelPlan Interpret(XMLLevelReader xml, BoardConfig config, string mapName) =>
-        throw new NotImplementedException();
+    public static LevelPlan Interpret(XMLLevelReader xml, BoardConfig config, string mapName)
+    {
+        ArgumentNullException.ThrowIfNull(xml);
+        ArgumentNullException.ThrowIfNull(config);
+        Check(xml, config, mapName);
+
+        var patternGroup = xml.xmlObjectGroup[0].xmlObject;
+        var pieceGroup = xml.xmlObjectGroup[1].xmlObject;
+        int iTileW = config.iTileW, iTileH = config.iTileH;
+        var plan = new LevelPlan();
+
+        // SetPattern step 2: double, count, box.
+        int n = 0;
+        float minX = 2048, minY = 2048, maxX = 0, maxY = 0;
+        foreach (var o in patternGroup)
+        {
+            o.x *= 2;
+            o.y *= 2;
+            if (o.gid < config.firstPatternID) continue;
+            n++;
+            if (IsPatternCell(o.gid - config.firstFrameID))
+            {
+                if (o.x < minX) minX = o.x;
+                if (o.x > maxX) maxX = o.x;
+                if (o.y < minY) minY = o.y;
+                if (o.y > maxY) maxY = o.y;
+            }
+        }
+        plan.minX = minX; plan.minY = minY; plan.maxX = maxX; plan.maxY = maxY;
+        plan.CountedObjects = n;
+
+        // Step 3: extent.
+        int iBoardW = (int)((maxX + iTileW - minX) / iTileW);
+        int iBoardH = (int)((maxY + iTileH - minY) / iTileH);
+        plan.iBoardW = iBoardW;
+        plan.iBoardH = iBoardH;
+
+        // Step 5: the centre.
+        float cx = (maxX + iTileW - minX) * 0.01f * 0.5f + (minX - iTileW * 0.5f) * 0.01f;
+        float cy = config.fBoardY + (maxY + iTileH - minY) * 0.01f * 0.5f + (minY - iTileH * 0.5f) * 0.01f;
+        plan.fBoardCenterX = cx;
+        plan.fBoardCenterY = cy;
+
+        // Step 6: pattern cells and frames.
+        foreach (var o in patternGroup)
+        {
+            int f = o.gid - config.firstFrameID;
+            if (f < 0) continue;
+            float px = o.x * 0.01f - cx;
+            float py = cy - o.y * 0.01f;
+            if (IsPatternCell(f))
+            {
+                int column = (int)((o.x - minX) / iTileW);
+                int row = (int)((o.y - minY) / iTileH);
+                plan.PatternGroup.Add(new PatternObject(f, true, PatternSpriteOf(f), CellCodeOf(f), column, row, iBoardW * row + column, px, py));
+            }
+            else
+            {
+                plan.PatternGroup.Add(new PatternObject(f, false, -1, 0, -1, -1, -1, px, py));
+            }
+        }
+
+        // Step 7: pieces and hints.
+        int t = 0;
+        foreach (var o in pieceGroup)
+        {
+            o.x *= 2;
+            o.y *= 2;
+            var name = xml.tileset[o.gid - config.firstTileID].name;
+            TryPieceNumberOf(name, out int p);
+            if (IsPieceName(name))
+            {
+                plan.PieceGroup.Add(new PieceGroupEntry(true, plan.Pieces.Count));
+                plan.Pieces.Add(new PieceObject(t, p - 1, o.x * 0.01f, -o.y * 0.01f));
+                t++;
+            }
+            else
+            {
+                plan.PieceGroup.Add(new PieceGroupEntry(false, plan.Hints.Count));
+                plan.Hints.Add(new HintObject(p - 1,
+                    o.x * 0.01f - cx - iTileW * 0.5f * 0.01f,
+                    cy - o.y * 0.01f - iTileH * 0.5f * 0.01f));
+            }
+        }
+        return plan;
+    }
+
+    /// <summary>The conditions a map's content must meet, checked without changing the record.</summary>
+    public static void Check(XMLLevelReader xml, BoardConfig config, string mapName)
+    {
+        if (config.iTileW <= 0 || config.iTileH <= 0)
+            throw new ArgumentOutOfRangeException(nameof(config), $"cell size {config.iTileW} × {config.iTileH} must be positive");
+        if (xml.xmlObjectGroup.Count < 2)
+            throw new MapContentException($"map {mapName}: {xml.xmlObjectGroup.Count} object group(s); it needs a pattern group and a piece group");
+
+        var patternGroup = xml.xmlObjectGroup[0].xmlObject;
+        bool anyCounted = false;
+        float minX = 2048, minY = 2048, maxX = 0, maxY = 0;
+        for (int i = 0; i < patternGroup.Count; i++)
+        {
+            var o = patternGroup[i];
+            CheckDoubling(mapName, 0, i, o);
+            int f = o.gid - config.firstFrameID;
+            if (!IsPatternCell(f)) continue;
+            if (o.gid < config.firstPatternID)
+                throw new MapContentException($"map {mapName}: object group 0, object {i} (gid {o.gid}) is a pattern cell below firstPatternID {config.firstPatternID}; it would set a grid cell outside the board's extent");
+            anyCounted = true;
+            float x = o.x * 2, y = o.y * 2;
+            if (x < minX) minX = x;
+            if (x > maxX) maxX = x;
+            if (y < minY) minY = y;
+            if (y > maxY) maxY = y;
+        }
+        if (!anyCounted)
+            throw new MapContentException($"map {mapName}: object group 0 has no pattern cell (frame index 11, 12, 13, 22 or 23 with gid ≥ firstPatternID {config.firstPatternID})");
+        long w = (long)((maxX + config.iTileW - minX) / config.iTileW);
+        long h = (long)((maxY + config.iTileH - minY) / config.iTileH);
+        if (w * h > MaxGridCells)
+            throw new MapContentException($"map {mapName}: the pattern spans {w} × {h} cells, more than {MaxGridCells}");
+
+        var pieceGroup = xml.xmlObjectGroup[1].xmlObject;
+        for (int i = 0; i < pieceGroup.Count; i++)
+        {
+            var o = pieceGroup[i];
+            CheckDoubling(mapName, 1, i, o);
+            long k = (long)o.gid - config.firstTileID;
+            if (k < 0 || k >= xml.tileset.Count)
+                throw new MapContentException($"map {mapName}: object group 1, object {i} (gid {o.gid}) has no tileset: tileset number {k}, the map has {xml.tileset.Count}");
+            var name = xml.tileset[(int)k].name ?? "";
+            if (!TryPieceNumberOf(name, out int p) || p < 1 || p > CBoard.TILES_COUNT)
+                throw new MapContentException($"map {mapName}: object group 1, object {i} (gid {o.gid}): tileset \"{name}\" does not carry a piece number from 1 to {CBoard.TILES_COUNT} at position 7");
+        }
+    }
+
+    private static void CheckDoubling(string mapName, int group, int index, XMLObject o)
+    {
+        const int limit = 1 << 22; // doubled, still exact in a float
+        if (o.x > limit || o.x < -limit || o.y > limit || o.y < -limit)
+            throw new MapContentException($"map {mapName}: object group {group}, object {index} (gid {o.gid}) lies at ({o.x}, {o.y}), too far out to double");
+    }
 }

@@ -101,18 +101,19 @@ public partial class CGame : Component
         }
     }
 
+    /// <summary>The camera row for a screen aspect: orthographic size, camera y, and whether the frame is hidden.</summary>
+    public static (float fSize, float fY, bool isHideFrame) CameraRowFor(float aspect)
+    {
+        foreach (var r in pCameraRows)
+            if (aspect < r.fBelow) return (r.fSize, r.fY, r.isHideFrame);
+        var last = pCameraRows[^1];
+        return (last.fSize, last.fY, last.isHideFrame);
+    }
+
     private void SetCamera()
     {
         float a = Scene.Screen.Width / (float)Scene.Screen.Height;
-        var row = pCameraRows[^1];
-        foreach (var r in pCameraRows)
-        {
-            if (a < r.fBelow)
-            {
-                row = r;
-                break;
-            }
-        }
+        var row = CameraRowFor(a);
         if (row.isHideFrame) pFrame?.SetActive(false);
         if (cam != null)
         {

@@ -1,14 +1,118 @@
+using System.Numerics;
+using Silhouette.Board;
 using Silhouette.Platform;
+using Silhouette.Shell;
 
 namespace Silhouette.Ui;
 
-// Placeholder shape of the in-game HUD.
+/// <summary>
+/// The in-game strip: hint, restart and back buttons, the stars the level will still award, and the
+/// level number in three digits. It acts on a release over a button and never moves itself.
+/// </summary>
 public sealed class CHud : Component
 {
+    public const int CMD_HINT = 0;
+    public const int CMD_RESTART = 1;
+    public const int CMD_BACK = 2;
+
+    public GameObject[] pButtons = Array.Empty<GameObject>();
+    public BoxCollider2D[] pColliders = Array.Empty<BoxCollider2D>();
+    public GameObject[] pStars = Array.Empty<GameObject>();
+    public GameObject[] pLevelNumbers = Array.Empty<GameObject>();
+    public Sprite[] pDigitsSprite = Array.Empty<Sprite>();
+    public AudioClip? click;
+    public Camera? cam;
     public int iStars = 3;
 
-    public void SetLevelID(int n) { }
-    public void SetStars(int stars) { iStars = stars; }
+    public override void Start()
+    {
+        iStars = 3;
+        ShowStars(3);
+    }
+
+    public override void Update()
+    {
+        if (Scene.Input.PointerReleased) CheckButton(Scene.Input.PointerPosition);
+    }
+
+    /// <summary>Draws n with leading zeros; a digit outside 0–9 leaves its picture as it was.</summary>
+    public void SetLevelID(int n)
+    {
+        int divisor = 100;
+        for (int k = 0; k < pLevelNumbers.Length && k < 3; k++)
+        {
+            int d = n / divisor;
+            if (d >= 0 && d <= 9 && d < pDigitsSprite.Length)
+            {
+                var r = pLevelNumbers[k].GetComponent<SpriteRenderer>();
+                if (r != null) r.Sprite = pDigitsSprite[d];
+            }
+            n -= d * divisor;
+            divisor /= 10;
+        }
+    }
+
+    public void SetStars(int stars)
+    {
+        iStars = stars;
+        ShowStars(stars);
+    }
+
     public int GetStars() => iStars;
-    public void ShowStars(int stars) { }
+
+    public void ShowStars(int stars)
+    {
+        for (int i = 0; i < pStars.Length; i++) pStars[i].SetActive(i < stars);
+    }
+
+    private void SubStar()
+    {
+        iStars = Math.Max(iStars - 1, 0);
+        ShowStars(iStars);
+    }
+
+    private void CheckButton(Vector3 screenPos)
+    {
+        if (cam == null) return;
+        var wp = cam.ScreenToWorld(screenPos);
+        var point = new Vector2(wp.X, wp.Y);
+        for (int i = 0; i < pButtons.Length; i++)
+        {
+            var hit = Scene.Physics2D.OverlapPoint(point);
+            if (hit != null && i < pColliders.Length && ReferenceEquals(hit, pColliders[i]))
+            {
+                ExecuteCMD(i);
+                return;
+            }
+        }
+    }
+
+    private void ExecuteCMD(int command)
+    {
+        var board = Scene.FindWithTag("Board")?.GetComponent<CBoard>();
+        SfxPlay();
+        switch (command)
+        {
+            case CMD_HINT:
+                board?.UseHint();
+                SubStar();
+                break;
+            case CMD_RESTART:
+                board?.Restart();
+                break;
+            case CMD_BACK:
+                board?.BackToMain();
+                break;
+        }
+    }
+
+    private void SfxPlay()
+    {
+        var game = Scene.FindWithTag("Game")?.GetComponent<CGame>();
+        var source = GameObject.GetComponent<AudioSource>();
+        if (game == null || source == null || click == null) return;
+        if (!game.GetSoundActive() || source.IsPlaying) return;
+        source.Clip = click;
+        source.Play();
+    }
 }

@@ -1,11 +1,400 @@
+using System.Globalization;
+using System.Numerics;
+using Silhouette.Board;
+using Silhouette.Level;
 using Silhouette.Platform;
+using Silhouette.Shell;
 
 namespace Silhouette.Ui;
 
-// Placeholder shape of the level select screen.
+/// <summary>
+/// The level select screen: a three-column grid of level icons that scrolls vertically (drag, fling
+/// with deceleration), a tap on an icon plays that level, the exit button returns to the main menu.
+/// The panel slides up into view carrying the grid and slides back down when the screen is left.
+/// </summary>
 public sealed class CLevelIcons : Component
 {
-    public void Init(int levels) { }
-    public void Show(float y) { }
-    public void Hide() { }
+    private const float DEG_TO_RAD = 0.017453292f;
+
+    public int[] levelOrderTab = LevelOrder.CreateTable();
+    public Camera cam = null!;
+    /// <summary>One icon, carrying <see cref="CIcon"/>.</summary>
+    public Template pIconTemplate = null!;
+    /// <summary>The sliding panel; its sprite's own height (not its scale) sets the grid's top.</summary>
+    public GameObject pMask = null!;
+    /// <summary>The grid holder, at the world origin when the grid is built; scrolling moves it in y.</summary>
+    public GameObject pIconsParent = null!;
+    /// <summary>Placed so that its local position is its world position.</summary>
+    public GameObject pExitButton = null!;
+    public AudioClip? click;
+
+    public float fIconW = 4f;
+    public float fIconH = 3f;
+    public float fIconX = -3f;
+    public float fIconY = -4f;
+    internal float fStartY;
+    internal float fEndScrollY;
+    internal readonly List<GameObject> pIcons = new();
+    internal int iLevels;
+
+    internal bool isSlide;
+    internal bool isAnim;
+    internal bool isNoClick;
+    internal Vector3 vLastPos;
+    internal int iFrames;
+    internal float fSpeedY;
+    internal float fMaxSpeedLeft;
+    internal float fMaxSpeedRight;
+    internal int iSpeedDirect;
+    internal float fMaxSpeed;
+    public float MAX_SPEED = 50f;
+    public float SCROL_SPEED = 50f;
+
+    internal bool isShowAnim;
+    internal int iShowDirect;
+    internal float fShowAngle;
+    public float fShowSpeed = 120f;
+    internal float fMaskY;
+    public float fPosY = 11.5f;
+
+    public void Init(int levels)
+    {
+        float aspect = Scene.Screen.Width / (float)Scene.Screen.Height;
+        float b;
+        if (aspect < 0.47f)
+        {
+            fPosY += 1.5f;
+            b = -2.35f;
+        }
+        else if (aspect < 0.58f)
+        {
+            fPosY += 1.5f;
+            b = -3.6f;
+        }
+        else if (aspect < 0.68f)
+        {
+            b = -2.4f;
+        }
+        else
+        {
+            Scene.Log.Info("ipad " + aspect.ToString(CultureInfo.InvariantCulture));
+            fPosY += 1.5f;
+            b = -1.4f;
+        }
+
+        fEndScrollY = fIconH * (levels / 3);
+        iLevels = levels;
+
+        var game = FindGame();
+        int current = CurrentLevel();
+        for (int i = 0; i < levels; i++)
+        {
+            int column = i % 3, row = i / 3;
+            var pos = new Vector3(fIconX + column * fIconW, fIconY - row * fIconH, 0f);
+            var o = Scene.Instantiate(pIconTemplate);
+            int stars = game?.GetStars(i + 1) ?? -1;
+            int state = i + 1 == current ? 2 : stars >= 0 && stars <= 3 ? 1 : 0;
+            o.RequireComponent<CIcon>().Init(pos, levelOrderTab[i], i + 1, state, stars);
+            o.SetParent(pIconsParent, keepWorldPosition: true);
+            pIcons.Add(o);
+        }
+
+        var e = pExitButton.Transform.LocalPosition;
+        pExitButton.Transform.LocalPosition = e with { Y = e.Y + b };
+    }
+
+    public void Show(float y)
+    {
+        fMaskY = y;
+        pIconsParent.SetActive(true);
+        SetIconsParentPos();
+        GameObject.SetActive(true);
+        isShowAnim = true;
+        iShowDirect = 0;
+        fShowAngle = 0f;
+        Redraw();
+    }
+
+    public void Hide()
+    {
+        pIconsParent.SetActive(false);
+        isShowAnim = true;
+        iShowDirect = 2;
+    }
+
+    /// <summary>Brings every icon up to the stored progress: stars earned since the grid was built show.</summary>
+    public void Redraw()
+    {
+        var game = FindGame();
+        int current = CurrentLevel();
+        for (int level = 1; level <= iLevels && level <= pIcons.Count; level++)
+        {
+            int stars = game?.GetStars(level) ?? -1;
+            int state = level == current ? 2 : stars >= 0 && stars <= 3 ? 1 : 0;
+            var icon = pIcons[level - 1].RequireComponent<CIcon>();
+            icon.SetState(state);
+            icon.SetStars(stars);
+        }
+    }
+
+    public void SetIconsParentPos()
+    {
+        float h = pMask.GetComponent<SpriteRenderer>()?.BoundsSize.Y ?? 0f;
+        fStartY = h * 0.5f + pMask.Transform.LocalPosition.Y - fIconH;
+        var p = pIconsParent.Transform.LocalPosition;
+        pIconsParent.Transform.LocalPosition = p with { Y = fStartY };
+    }
+
+    public override void Update()
+    {
+        if (isShowAnim) Slide();
+        else if (isAnim) Fling();
+        else DragControl();
+    }
+
+    private void Slide()
+    {
+        float dt = Scene.Time.DeltaTime;
+        var p = pMask.Transform.LocalPosition;
+        if (iShowDirect == 0)
+        {
+            fShowAngle += fShowSpeed * dt;
+            if (fShowAngle >= 90f)
+            {
+                fShowAngle = 90f;
+                isShowAnim = false;
+                pMask.Transform.LocalPosition = p with { Y = fMaskY + fPosY };
+            }
+            else
+            {
+                // The grid follows the panel as it stood in the previous frame.
+                SetIconsParentPos();
+                pMask.Transform.LocalPosition = p with { Y = fMaskY + fPosY * MathF.Sin(fShowAngle * DEG_TO_RAD) };
+            }
+            return;
+        }
+
+        fShowAngle -= fShowSpeed * dt;
+        float y = fMaskY + fPosY * MathF.Sin(fShowAngle * DEG_TO_RAD);
+        if (fShowAngle <= 0f)
+        {
+            fShowAngle = 0f;
+            isShowAnim = false;
+            ExecuteCMD(iShowDirect == 1 ? 0 : 1);
+        }
+        else SetIconsParentPos();
+        pMask.Transform.LocalPosition = pMask.Transform.LocalPosition with { Y = y };
+    }
+
+    private void ExecuteCMD(int command)
+    {
+        switch (command)
+        {
+            case 1:
+                Scene.FindWithTag("MainMenu")?.GetComponent<CMenu>()?.Show();
+                break;
+            case 0:
+                FindGame()?.Play();
+                break;
+            default:
+                return;
+        }
+        GameObject.SetActive(false);
+    }
+
+    private void BeginDrag(Vector3 pointer)
+    {
+        iFrames = 0;
+        fMaxSpeedLeft = fMaxSpeedRight = 0f;
+        fMaxSpeed = 0f;
+        iSpeedDirect = -1;
+        isSlide = true;
+        vLastPos = pointer;
+    }
+
+    private void DragControl()
+    {
+        var input = Scene.Input;
+        if (!isSlide)
+        {
+            if (input.PointerPressed)
+            {
+                BeginDrag(input.PointerPosition);
+                isNoClick = false;
+            }
+            return;
+        }
+        DragStep();
+    }
+
+    private void DragStep()
+    {
+        var input = Scene.Input;
+        var now = input.PointerPosition;
+        float d = cam.ScreenToWorld(now).Y - cam.ScreenToWorld(vLastPos).Y;
+        vLastPos = now;
+        iFrames++;
+        fSpeedY = d;
+        iSpeedDirect = d > 0f ? 0 : d < 0f ? 1 : -1;
+
+        if (isNoClick) Count(d);
+        else if (MathF.Abs(d) < 0.2f)
+        {
+            fMaxSpeed = d;
+            iSpeedDirect = -1;
+        }
+        else
+        {
+            isNoClick = true;
+            Count(d);
+        }
+
+        // A button that is up without a release seen (pressed and let go within one frame) ends the drag too.
+        if (input.PointerReleased || !input.PointerHeld)
+        {
+            isSlide = false;
+            switch (iSpeedDirect)
+            {
+                case 0:
+                    fMaxSpeed = Math.Clamp(fMaxSpeedLeft / iFrames, -MAX_SPEED, MAX_SPEED);
+                    isAnim = true;
+                    break;
+                case 1:
+                    fMaxSpeed = Math.Clamp(fMaxSpeedRight / iFrames, -MAX_SPEED, MAX_SPEED);
+                    isAnim = true;
+                    break;
+                default:
+                    if (!isNoClick) GetLevel(now);
+                    break;
+            }
+            return;
+        }
+
+        float y = pIconsParent.Transform.LocalPosition.Y + d;
+        if (y < fStartY) y = fStartY;
+        if (y > fEndScrollY) y = fEndScrollY;
+        SetHolderY(y);
+    }
+
+    private void Count(float d)
+    {
+        fMaxSpeed = d;
+        if (d > 0f) fMaxSpeedLeft += d;
+        else if (d < 0f) fMaxSpeedRight += d;
+    }
+
+    private void Fling()
+    {
+        var input = Scene.Input;
+        if (input.PointerPressed)
+        {
+            // isNoClick is kept, so the release of a press that stopped a fling never selects.
+            BeginDrag(input.PointerPosition);
+            DragStep();
+            isAnim = false;
+            return;
+        }
+
+        float step = SCROL_SPEED * Scene.Time.DeltaTime;
+        if (iSpeedDirect == 1)
+        {
+            fMaxSpeed += step;
+            if (fMaxSpeed >= 0f)
+            {
+                fMaxSpeed = 0f;
+                isAnim = false;
+            }
+        }
+        else if (iSpeedDirect == 0)
+        {
+            fMaxSpeed -= step;
+            if (fMaxSpeed <= 0f)
+            {
+                fMaxSpeed = 0f;
+                isAnim = false;
+            }
+        }
+
+        float y = pIconsParent.Transform.LocalPosition.Y + fMaxSpeed;
+        if (y < fStartY)
+        {
+            y = fStartY;
+            isAnim = false;
+        }
+        if (y > fEndScrollY)
+        {
+            y = fEndScrollY;
+            isAnim = false;
+        }
+        SetHolderY(y);
+    }
+
+    private void SetHolderY(float y)
+    {
+        var p = pIconsParent.Transform.LocalPosition;
+        pIconsParent.Transform.LocalPosition = p with { Y = y };
+    }
+
+    private void GetLevel(Vector3 screenPos)
+    {
+        var w = cam.ScreenToWorld(screenPos);
+        if (CheckExit(w.X, w.Y))
+        {
+            SfxPlay();
+            Hide();
+            return;
+        }
+
+        var game = FindGame();
+        int current = CurrentLevel();
+        if (current - 1 < pIcons.Count)
+            pIcons[current - 1].RequireComponent<CIcon>().SetState((game?.GetStars(current) ?? -1) != -1 ? 1 : 0);
+
+        int level = LevelAt(w.X, w.Y);
+        if (level == 0) return;
+
+        SfxPlay();
+        game?.SetActualLevelID(level);
+        pIcons[level - 1].RequireComponent<CIcon>().SetState(2);
+        Scene.FindWithTag("Board")?.GetComponent<CBoard>()?.SetLevel(level);
+        isShowAnim = true;
+        iShowDirect = 1;
+        pIconsParent.SetActive(false);
+    }
+
+    /// <summary>The level whose cell holds the world point, or 0 for none (quotients truncate toward zero).</summary>
+    internal int LevelAt(float x, float y)
+    {
+        float h = pIconsParent.Transform.LocalPosition.Y;
+        int column = (int)((x - fIconX + fIconW * 0.5f) / fIconW);
+        if (column < 0 || column > 2) return 0;
+        int row = (int)((h + (fIconY - y + fIconH * 0.5f)) / fIconH);
+        if (row < 0 || row > iLevels / 3 + 1) return 0;
+        int level = column + row * 3 + 1;
+        return level >= 1 && level <= iLevels ? level : 0;
+    }
+
+    internal bool CheckExit(float x, float y)
+    {
+        var e = pExitButton.Transform.LocalPosition;
+        return e.X - 2f <= x && x <= e.X + 2f && y <= e.Y + 4f;
+    }
+
+    /// <summary>The current level; one outside the grid (only a damaged progress file gives one) counts as level 1.</summary>
+    private int CurrentLevel()
+    {
+        int level = FindGame()?.GetActualLevelID() ?? 1;
+        return level >= 1 && level <= iLevels ? level : 1;
+    }
+
+    private void SfxPlay()
+    {
+        if (!(FindGame()?.GetSoundActive() ?? false)) return;
+        var src = GetComponent<AudioSource>();
+        if (src == null || src.IsPlaying) return;
+        src.Clip = click;
+        src.Play();
+    }
+
+    private CGame? FindGame() => Scene.FindWithTag("Game")?.GetComponent<CGame>();
 }

@@ -1,8 +1,14 @@
 using Silhouette.Platform;
+using Silhouette.Shell;
 
 namespace Silhouette.Ui;
 
-// Placeholder shape of the main menu.
+/// <summary>
+/// The main menu: a panel that slides down into view and back up, with four items (play, level
+/// select, music switch, developer page). Play and level select slide the panel out first and act
+/// when it is gone; the music switch and the developer page act at once. It also hands over to the
+/// level select screen: builds its grid at system start, shows it, hides it on the back key.
+/// </summary>
 public sealed class CMenu : Component
 {
     public const int BUTTON_PLAY = 0;
@@ -10,9 +16,192 @@ public sealed class CMenu : Component
     public const int BUTTON_MSX = 2;
     public const int BUTTON_MG = 3;
 
-    public void StartAnim() { }
-    public void Show() { }
-    public void SetMsxButton() { }
-    public void InitLevelsIcon(int levels) { }
-    public void HideLevelIcons() { }
+    private const float DEG_TO_RAD = 0.017453292f;
+
+    public AudioClip? click;
+    public Camera cam = null!;
+    /// <summary>The items by the BUTTON_* indices; each carries a sprite renderer whose sprite is its hit box.</summary>
+    public GameObject[] pMenuItem = Array.Empty<GameObject>();
+    public GameObject pGame = null!;
+    public GameObject pMask = null!;
+    public GameObject pLevelBkg = null!;
+    public GameObject pLevelIcons = null!;
+    /// <summary>Music item pictures: 0 while the sound is on, 1 while it is off.</summary>
+    public Sprite?[] pSoundSprite = new Sprite?[2];
+
+    internal bool isAnim;
+    public float fSpeed = 120f;
+    internal float fAngle;
+    internal int iDirect = -1;
+    internal int iActualCMD = -1;
+    public float fPosY = 26f;
+    public float fMaskY = -5f;
+    public float fLevelBkgY = -14f;
+    internal float fMaskOffset;
+
+    /// <summary>Where the developer item leads.</summary>
+    public string DeveloperPageUrl = "https://silhouette.example.com/developer";
+
+    public override void Start()
+    {
+        float aspect = Scene.Screen.Width / (float)Scene.Screen.Height;
+        if (aspect < 0.58f) fMaskOffset = -2f;
+        else if (aspect < 0.68f) fMaskOffset = 0f;
+        else fMaskOffset = -1f;
+
+        var p = pLevelBkg.Transform.LocalPosition;
+        pLevelBkg.Transform.LocalPosition = p with { Y = fLevelBkgY + fMaskOffset };
+    }
+
+    public override void Update()
+    {
+        if (isAnim)
+        {
+            Anim();
+            return;
+        }
+        if (Scene.Input.PointerReleased) CheckMenu(Scene.Input.PointerPosition);
+    }
+
+    public void StartAnim()
+    {
+        isAnim = true;
+        fAngle = 0f;
+        iDirect = 0;
+    }
+
+    public void Show()
+    {
+        if (!isAnim)
+        {
+            fAngle = 0f;
+            iDirect = 0;
+            isAnim = true;
+            iActualCMD = -1;
+        }
+        pGame.GetComponent<CGame>()?.SetState(CGame.STATE_MAIN_MENU);
+    }
+
+    public void SetMsxButton()
+    {
+        if (BUTTON_MSX >= pMenuItem.Length) return;
+        var r = pMenuItem[BUTTON_MSX].GetComponent<SpriteRenderer>();
+        if (r == null) return;
+        bool on = FindGame()?.GetSoundActive() ?? true;
+        r.Sprite = pSoundSprite[on ? 0 : 1];
+    }
+
+    public void InitLevelsIcon(int levels)
+    {
+        var o = Scene.FindWithTag("LevelIcons");
+        if (o == null) return;
+        o.GetComponent<CLevelIcons>()?.Init(levels);
+        o.SetActive(false);
+    }
+
+    public void HideLevelIcons() => pLevelIcons.GetComponent<CLevelIcons>()?.Hide();
+
+    internal void CheckMenu(System.Numerics.Vector3 screenPos)
+    {
+        int hit = ItemAt(cam.ScreenToWorld(screenPos));
+        if (hit < 0) return;
+
+        SfxPlay();
+        switch (hit)
+        {
+            case BUTTON_PLAY:
+            case BUTTON_LEVELS:
+                isAnim = true;
+                fAngle = 90f;
+                iDirect = 1;
+                iActualCMD = hit == BUTTON_PLAY ? 1 : 2;
+                break;
+            case BUTTON_MSX:
+                FindGame()?.StopMsx();
+                SetMsxButton();
+                break;
+            case BUTTON_MG:
+                Scene.App.OpenUrl(DeveloperPageUrl);
+                break;
+        }
+    }
+
+    /// <summary>The first item, in index order, whose sprite bounds (edges included) hold the world point; −1 for none.</summary>
+    internal int ItemAt(System.Numerics.Vector3 w)
+    {
+        for (int i = 0; i < pMenuItem.Length; i++)
+        {
+            var item = pMenuItem[i];
+            var p = item.Transform.Position;
+            var s = item.GetComponent<SpriteRenderer>()?.BoundsSize ?? System.Numerics.Vector3.Zero;
+            if (p.X - s.X * 0.5f <= w.X && w.X <= p.X + s.X * 0.5f && p.Y - s.Y * 0.5f <= w.Y && w.Y <= p.Y + s.Y * 0.5f) return i;
+        }
+        return -1;
+    }
+
+    private void Anim()
+    {
+        float dt = Scene.Time.DeltaTime;
+        var p = pMask.Transform.LocalPosition;
+        switch (iDirect)
+        {
+            case 0:
+                fAngle += fSpeed * dt;
+                float yIn;
+                if (fAngle >= 90f)
+                {
+                    fAngle = 90f;
+                    isAnim = false;
+                    yIn = fMaskOffset + fMaskY;
+                }
+                else yIn = fMaskOffset + fMaskY + fPosY - fPosY * MathF.Sin(fAngle * DEG_TO_RAD);
+                pMask.Transform.LocalPosition = p with { Y = yIn };
+                break;
+            case 1:
+                fAngle -= fSpeed * dt;
+                // The position comes from the overshooting angle; the command runs before the panel moves.
+                float yOut = fMaskOffset + fMaskY + fPosY - fPosY * MathF.Sin(fAngle * DEG_TO_RAD);
+                if (fAngle <= 0f)
+                {
+                    fAngle = 0f;
+                    isAnim = false;
+                    executeCMD();
+                }
+                pMask.Transform.LocalPosition = pMask.Transform.LocalPosition with { Y = yOut };
+                break;
+        }
+    }
+
+    private void executeCMD()
+    {
+        switch (iActualCMD)
+        {
+            case 0:
+            case 1:
+                pGame.GetComponent<CGame>()?.Play();
+                break;
+            case 2:
+                ShowLevelIcons();
+                break;
+        }
+        iActualCMD = -1;
+        isAnim = false;
+    }
+
+    private void ShowLevelIcons()
+    {
+        pLevelIcons.GetComponent<CLevelIcons>()?.Show(fLevelBkgY + fMaskOffset);
+        pGame.GetComponent<CGame>()?.SetState(CGame.STATE_MENU_LEVELS);
+    }
+
+    private void SfxPlay()
+    {
+        if (!(FindGame()?.GetSoundActive() ?? false)) return;
+        var src = GetComponent<AudioSource>();
+        if (src == null || src.IsPlaying) return;
+        src.Clip = click;
+        src.Play();
+    }
+
+    private CGame? FindGame() => Scene.FindWithTag("Game")?.GetComponent<CGame>();
 }

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Silhouette.Platform;
+
+namespace Silhouette.Board;
+
+// Dragging and dropping: pick the piece under the finger, carry it, snap it to the nearest pattern cell.
+public partial class CBoard
+{
+    /// <summary>One frame of play: the pointer, then the end-of-level check.</summary>
+    private void Game()
+    {
+        var input = Scene.Input;
+        if (iSelectedTile != -1)
+        {
+            var wp = PointerWorld();
+            if (input.PointerReleased)
+            {
+                Drop();
+                iSelectedTile = -1;
+            }
+            else
+            {
+                pTiles[iSelectedTile].RequireComponent<CItem>().Move(wp);
+            }
+        }
+        else if (isMove)
+        {
+            // A press that missed stays armed while the finger is down, so sliding onto a piece picks it up.
+            CheckTouch();
+            isMove = iSelectedTile == -1;
+            if (input.PointerReleased) isMove = false;
+        }
+        else if (input.PointerPressed)
+        {
+            CheckTouch();
+            isMove = iSelectedTile == -1;
+        }
+        CheckLevelEnd();
+    }
+
+    private Vector3 PointerWorld() => cam.ScreenToWorld(Scene.Input.PointerPosition);
+
+    /// <summary>Picks the piece under the pointer whose centre is nearest; on a tie the earlier piece.</summary>
+    internal void CheckTouch()
+    {
+        var wp = PointerWorld();
+        iSelectedTile = -1;
+        int best = -1;
+        float bestDistance = 2048f;
+        for (int k = 0; k < pTiles.Count; k++)
+        {
+            var item = pTiles[k].RequireComponent<CItem>();
+            if (!item.CheckTouch(wp)) continue;
+            if (best == -1) best = k;
+            var p = pTiles[k].Transform.LocalPosition;
+            float dx = wp.X - p.X, dy = wp.Y - p.Y;
+            float d = MathF.Sqrt(dx * dx + dy * dy);
+            if (d < bestDistance)
+            {
+                best = k;
+                bestDistance = d;
+            }
+        }
+        if (best == -1) return;
+        iSelectedTile = best;
+        var picked = pTiles[best].RequireComponent<CItem>();
+        picked.Get(wp);
+        RemoveTileFromBoard(picked.GetTileID());
+    }
+
+    /// <summary>
+    /// Lets go of the held piece where it is drawn: its anchor corner (the top-left corner of the first
+    /// filled cell of its top row) snaps to the nearest pattern cell's corner within one cell; it stays if the grid accepts it.
+    /// </summary>
+    internal void Drop()
+    {
+        var piece = pTiles[iSelectedTile];
+        var item = piece.RequireComponent<CItem>();
+        if (item.GetLogicID() < 0 || item.GetLogicID() >= pTilesLogic.Count)
+        {
+            // Its mask failed to load (logged when the masks were read): it cannot be placed, so it goes home.
+            item.Drop();
+            return;
+        }
+        var mask = pTilesLogic[item.GetLogicID()];
+        int w = mask[0], h = mask[1];
+
+        int a = 0;
+        for (int j = 0; j < w; j++)
+        {
+            if (mask[2 + j] != 0)
+            {
+                a = j;
+                break;
+            }
+        }
+
+        float cw = iTileW * 0.01f, ch = iTileH * 0.01f;
+        float offX = (a - w * 0.5f) * iTileW * 0.01f;
+        var pp = piece.Transform.LocalPosition;
+        float ax = pp.X + offX;
+        float ay = pp.Y + h * 0.5f * ch;
+
+        int best = -1;
+        float bestDistance = 2048f;
+        Vector3 bestPos = default;
+        for (int k = 0; k < pPatterns.Count; k++)
+        {
+            var q = pPatterns[k].Transform.LocalPosition;
+            float dx = (q.X - cw * 0.5f) - ax;
+            if (MathF.Abs(dx) > cw) continue;
+            float dy = (q.Y + ch * 0.5f) - ay;
+            if (MathF.Abs(dy) > ch) continue;
+            float d = MathF.Sqrt(dx * dx + dy * dy);
+            if (d < bestDistance)
+            {
+                best = k;
+                bestDistance = d;
+                bestPos = q;
+            }
+        }
+        if (best == -1)
+        {
+            item.Drop();
+            return;
+        }
+
+        int v = patterLogicTab[best];
+        int r = v / iBoardW, c = v % iBoardW;
+        int bx = c - a, by = r;
+        if (bx < 0 || by < 0 || bx + w - 1 >= iBoardW || by + h - 1 >= iBoardH)
+        {
+            item.Drop();
+            return;
+        }
+
+        piece.Transform.LocalPosition = new Vector3(bestPos.X - (offX + cw * 0.5f), bestPos.Y - (h * 0.5f * ch - ch * 0.5f), bestPos.Z);
+        if (CheckBoard(item.GetLogicID(), item.GetTileID(), bx, by)) item.Use();
+        else item.Drop();
+    }
+}

@@ -1,0 +1,211 @@
+using System.Numerics;
+using Silhouette.Platform;
+using Silhouette.Shell;
+using Silhouette.Ui;
+
+namespace Silhouette.Board;
+
+// Board flow: the four slides, the end of a level, the way back to the menu, restart and hints.
+public partial class CBoard
+{
+    private void CheckLevelEnd()
+    {
+        if (!isLevelLoaded || !CheckEndGame()) return;
+        Scene.Log.Info("check end game");
+        SetAnim(ANIM_NEXT_LEVEL);
+        SfxPlay(SFX_WIN);
+    }
+
+    private void SetAnim(int direct)
+    {
+        iDirect = direct;
+        switch (direct)
+        {
+            case ANIM_SHOW_BOARD:
+            case ANIM_BOARD_TO_LEFT:
+                fAngle = 0f;
+                isPause = false;
+                break;
+            case ANIM_NEXT_LEVEL:
+                fAngle = 90f;
+                isPause = false;
+                break;
+            case ANIM_SHOW_MAIN_MENU:
+                fAngle = 90f;
+                isPause = true;
+                break;
+        }
+        // A press that was armed before the slide must not pick a piece once play resumes with the button up.
+        isMove = false;
+        isAnim = true;
+    }
+
+    private void Anim()
+    {
+        float dt = Scene.Time.DeltaTime;
+        switch (iDirect)
+        {
+            case ANIM_SHOW_BOARD:
+            case ANIM_BOARD_TO_LEFT:
+                fAngle += fSpeed * dt;
+                if (fAngle >= 90f)
+                {
+                    fAngle = 90f;
+                    isAnim = false;
+                }
+                break;
+            case ANIM_NEXT_LEVEL:
+                fAngle -= fSpeed * dt;
+                if (fAngle <= 0f)
+                {
+                    fAngle = 0f;
+                    isAnim = false;
+                    NextLevel();
+                }
+                break;
+            case ANIM_SHOW_MAIN_MENU:
+                fAngle -= fSpeed * dt;
+                if (fAngle <= 0f)
+                {
+                    fAngle = 0f;
+                    isAnim = false;
+                    HideGui();
+                    ShowMainMenu();
+                }
+                break;
+        }
+        PlaceLayers();
+    }
+
+    /// <summary>Puts the layers where the slide's angle says: at 90 on the screen, at 0 parked off it.</summary>
+    private void PlaceLayers()
+    {
+        float s = MathF.Sin(DegToRad(fAngle));
+        var own = Transform.LocalPosition;
+        float x = fPatternStartX - fPatternStartX * s;
+        var patternPos = new Vector3(x, own.Y, own.Z);
+        pPatternParent.Transform.LocalPosition = patternPos;
+        pHintsParent.Transform.LocalPosition = patternPos;
+        if (iDirect == ANIM_NEXT_LEVEL) pTilesParent.Transform.LocalPosition = patternPos;
+        float y = fTilesStartY - fTilesStartY * s;
+        var sp = pShadowsParent.Transform.LocalPosition;
+        pShadowsParent.Transform.LocalPosition = new Vector3(sp.X, y, sp.Z);
+        if (iDirect != ANIM_NEXT_LEVEL) pTilesParent.Transform.LocalPosition = new Vector3(sp.X, y, sp.Z);
+        if (iDirect == ANIM_BOARD_TO_LEFT || iDirect == ANIM_SHOW_MAIN_MENU)
+        {
+            var hp = pHud.Transform.LocalPosition;
+            pHud.Transform.LocalPosition = new Vector3(hp.X, fHudY - fHudY * s, hp.Z);
+        }
+    }
+
+    private static float DegToRad(float deg) => deg * 0.017453292f;
+
+    private void NextLevel()
+    {
+        var game = Scene.FindWithTag("Game")?.GetComponent<CGame>();
+        int stars = pHud.GetComponent<CHud>()?.GetStars() ?? 0;
+        if (game != null)
+        {
+            game.SetStars(iLevel, stars);
+            game.SetHScore();
+        }
+        iRatePause--;
+        if (iRatePause <= 0) iRatePause = 3;
+        else game?.Rate();
+
+        iLevel++;
+        if (iLevel > (game?.MAX_LEVELS ?? levelOrderTab.Length)) iLevel = 1;
+        game?.SetActualLevelID(iLevel);
+
+        pPatternParent.Transform.LocalPosition = Vector3.Zero;
+        pTilesParent.Transform.LocalPosition = Vector3.Zero;
+        pShadowsParent.Transform.LocalPosition = Vector3.Zero;
+        pHintsParent.Transform.LocalPosition = Vector3.Zero;
+        pTilesParent.SetActive(false);
+        pShadowsParent.SetActive(false);
+        pPatternParent.SetActive(false);
+        pHintsParent.SetActive(false);
+
+        LoadLevel(iLevel);
+
+        pPatternParent.Transform.LocalPosition = new Vector3(20f, 0f, 0f);
+        pHintsParent.Transform.LocalPosition = new Vector3(20f, 0f, 0f);
+        pTilesParent.Transform.LocalPosition = new Vector3(0f, 20f, 0f);
+        pShadowsParent.Transform.LocalPosition = new Vector3(0f, 20f, 0f);
+        pTilesParent.SetActive(true);
+        pShadowsParent.SetActive(true);
+        pPatternParent.SetActive(true);
+        pHintsParent.SetActive(true);
+
+        Scene.FindWithTag("Hud")?.GetComponent<CHud>()?.SetStars(3);
+        isPause = false;
+        SetAnim(ANIM_SHOW_BOARD);
+        SfxPlay(SFX_MOVE);
+    }
+
+    /// <summary>Starts play from the main menu on the level the board holds.</summary>
+    public void NewGame()
+    {
+        pShadowsParent.SetActive(true);
+        pTilesParent.SetActive(true);
+        pHud.SetActive(true);
+        pHintsParent.SetActive(true);
+        Scene.FindWithTag("Hud")?.GetComponent<CHud>()?.SetStars(3);
+        SetAnim(ANIM_BOARD_TO_LEFT);
+    }
+
+    /// <summary>Slides everything out towards the main menu; a slide in progress is replaced, so an unfinished completion is not recorded.</summary>
+    public void BackToMain()
+    {
+        Scene.Log.Info("back to main");
+        SetAnim(ANIM_SHOW_MAIN_MENU);
+        Restart();
+        ResetHints();
+    }
+
+    private void HideGui()
+    {
+        pTilesParent.SetActive(false);
+        pHud.SetActive(false);
+        pHintsParent.SetActive(false);
+    }
+
+    private void ShowMainMenu() => Scene.FindWithTag("InGame")?.GetComponent<CInGame>()?.BackToMain();
+
+    /// <summary>Every piece back to the tray and the grid empty; hints, stars and any slide are left alone.</summary>
+    public void Restart()
+    {
+        RestartLogic();
+        foreach (var t in pTiles) t.RequireComponent<CItem>().Drop();
+        iSelectedTile = -1;
+    }
+
+    /// <summary>Reveals the first hidden hint marker, if any is left.</summary>
+    public void UseHint()
+    {
+        foreach (var h in pHints)
+        {
+            var hint = h.RequireComponent<CHints>();
+            if (!hint.GetUseFlag())
+            {
+                hint.Use();
+                return;
+            }
+        }
+    }
+
+    private void ResetHints()
+    {
+        foreach (var h in pHints) h.RequireComponent<CHints>().Reset();
+    }
+
+    private void SfxPlay(int audioID)
+    {
+        var game = Scene.FindWithTag("Game")?.GetComponent<CGame>();
+        var source = GameObject.GetComponent<AudioSource>();
+        if (game == null || source == null || audioID < 0 || audioID >= sample.Length) return;
+        if (!game.GetSoundActive() || source.IsPlaying) return;
+        source.Clip = sample[audioID];
+        source.Play();
+    }
+}

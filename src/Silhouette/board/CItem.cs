@@ -1,0 +1,135 @@
+using System.Numerics;
+using Silhouette.Platform;
+using Silhouette.Shell;
+
+namespace Silhouette.Board;
+
+/// <summary>
+/// A piece, or its shadow in the tray: picks its sprite and drawing order by view, answers hit tests,
+/// follows the pointer while held, goes back to its rest position or settles on the pattern.
+/// The board decides which piece is picked, where it snaps and whether it fits.
+/// </summary>
+public sealed class CItem : Component
+{
+    public const int TAPPED_ORDER = 7;
+    public const int BASIC_ORDER = 6;
+    public const int SHADOW_ORDER = 5;
+    public const int SMALL_VIEW = 0;
+    public const int BIG_VIEW = 1;
+    public const int SELECTED_VIEW = 2;
+    public const int SHADOW_VIEW = 3;
+
+    /// <summary>Highest y a held piece's centre may reach, so it never leaves the top of the tallest screen.</summary>
+    public const float MAX_HELD_Y = 11.36f;
+
+    public AudioClip? click;
+    public Sprite[] pSmallSprites = Array.Empty<Sprite>();
+    public Sprite[] pBigSprites = Array.Empty<Sprite>();
+    public Sprite[] pShadowSprite = Array.Empty<Sprite>();
+    public float fTapOffset;
+    public int iState;
+    public int iTileID;
+    public int iSpriteID;
+    public Vector2 smallTilePos;
+    public Vector3 smallSize;
+    public Vector3 bigSize;
+
+    public void Init(int tileID, int spriteID, Vector2 smallPos, Vector2 bigPos)
+    {
+        smallTilePos = smallPos;
+        iTileID = tileID;
+        iSpriteID = spriteID;
+        iState = SMALL_VIEW;
+        smallSize = pSmallSprites[spriteID].BoundsSize;
+        bigSize = pBigSprites[spriteID].BoundsSize;
+        fTapOffset = bigSize.Y;
+        // smallPos is the lower-left corner of the tray-scale picture; sprites are drawn centred.
+        var z = Transform.LocalPosition.Z;
+        Transform.LocalPosition = new Vector3(smallPos.X + smallSize.X * 0.5f, smallPos.Y + smallSize.Y * 0.5f, z);
+        SetSprite();
+    }
+
+    public void InitShadow(int tileID, int spriteID, Vector2 smallPos, Vector2 bigPos)
+    {
+        smallTilePos = smallPos;
+        iTileID = tileID;
+        iSpriteID = spriteID;
+        iState = SHADOW_VIEW;
+        smallSize = pSmallSprites[spriteID].BoundsSize;
+        bigSize = pBigSprites[spriteID].BoundsSize;
+        var z = Transform.LocalPosition.Z;
+        Transform.LocalPosition = new Vector3(smallPos.X, smallPos.Y, z);
+        SetSprite();
+    }
+
+    public void SetRestPos(Vector2 pos) => smallTilePos = pos;
+
+    public int GetTileID() => iTileID;
+
+    public int GetLogicID() => iSpriteID;
+
+    public Vector3 GetSmallSize() => smallSize;
+
+    /// <summary>True when the point lies in the piece's box (edges included): tray-scale in the tray, board-scale otherwise.</summary>
+    public bool CheckTouch(Vector3 wp)
+    {
+        var size = iState == SMALL_VIEW ? smallSize : bigSize;
+        var p = Transform.LocalPosition;
+        return p.X - size.X * 0.5f <= wp.X && wp.X <= p.X + size.X * 0.5f
+            && p.Y - size.Y * 0.5f <= wp.Y && wp.Y <= p.Y + size.Y * 0.5f;
+    }
+
+    public void Get(Vector3 wp)
+    {
+        if (iState == SELECTED_VIEW) return;
+        SfxPlay();
+        iState = SELECTED_VIEW;
+        SetSprite();
+        Move(wp);
+    }
+
+    /// <summary>Keeps the held piece one board-scale height above the finger, so the finger does not hide it.</summary>
+    public void Move(Vector3 wp)
+    {
+        var z = Transform.LocalPosition.Z;
+        Transform.LocalPosition = new Vector3(wp.X, MathF.Min(wp.Y + fTapOffset, MAX_HELD_Y), z);
+    }
+
+    public void Drop()
+    {
+        iState = SMALL_VIEW;
+        SetSprite();
+        var z = Transform.LocalPosition.Z;
+        Transform.LocalPosition = new Vector3(smallTilePos.X, smallTilePos.Y, z);
+    }
+
+    public void Use()
+    {
+        SfxPlay();
+        iState = BIG_VIEW;
+        SetSprite();
+    }
+
+    private void SetSprite()
+    {
+        var r = GameObject.GetComponent<SpriteRenderer>();
+        if (r == null) return;
+        switch (iState)
+        {
+            case SMALL_VIEW: r.Sprite = pSmallSprites[iSpriteID]; r.SortingOrder = BASIC_ORDER; break;
+            case BIG_VIEW: r.Sprite = pBigSprites[iSpriteID]; r.SortingOrder = BASIC_ORDER; break;
+            case SELECTED_VIEW: r.Sprite = pBigSprites[iSpriteID]; r.SortingOrder = TAPPED_ORDER; break;
+            case SHADOW_VIEW: r.Sprite = pShadowSprite[iSpriteID]; r.SortingOrder = SHADOW_ORDER; break;
+        }
+    }
+
+    private void SfxPlay()
+    {
+        var game = Scene.FindWithTag("Game")?.GetComponent<CGame>();
+        var source = GameObject.GetComponent<AudioSource>();
+        if (game == null || source == null || click == null) return;
+        if (!game.GetSoundActive() || source.IsPlaying) return;
+        source.Clip = click;
+        source.Play();
+    }
+}

@@ -1,0 +1,235 @@
+using System.Globalization;
+using System.Numerics;
+using Silhouette.Board;
+using Silhouette.Platform;
+using Silhouette.Ui;
+
+namespace Silhouette.Scenes;
+
+/// <summary>What <see cref="BoardSetup.Build"/> made: the board with its layers, the HUD and the message.</summary>
+public sealed record BoardParts(
+    GameObject BoardObject,
+    CBoard Board,
+    GameObject HudObject,
+    CHud Hud,
+    GameObject Message,
+    float VisibleTop,
+    float VisibleBottom,
+    float HalfWidth);
+
+/// <summary>
+/// Builds the board's part of the scene: the board object with its sounds, its five layers, the four
+/// templates, the HUD and the message shown when a level cannot be built, laid out for the screen's shape.
+/// </summary>
+public static class BoardSetup
+{
+    public const int PATTERN_ORDER = 1;
+    public const int FRAME_ORDER = 2;
+    public const int HINT_ORDER = 3;
+    public const int MESSAGE_ORDER = 4;
+    public const int HUD_BAR_ORDER = 10;
+    public const int HUD_ITEM_ORDER = 11;
+    public const int HUD_STAR_ORDER = 12;
+
+    /// <summary>Width and height of one grid cell in world units (88 doubled map units).</summary>
+    public const float CELL = 0.88f;
+
+    /// <summary>Gap between the HUD's pictures and the screen's edges, in world units.</summary>
+    public const float MARGIN = 0.2f;
+
+    public static BoardParts Build(Scene scene, GameObject inGameRoot, Camera cam)
+    {
+        var res = scene.Resources;
+        float aspect = scene.Screen.Aspect;
+        // The controller fits the camera when it starts; lay out now for what it will show.
+        var layout = ScreenLayout.For(scene.Screen);
+        float camSize = layout.OrthoSize;
+        float top = layout.Top, bottom = layout.Bottom, halfW = layout.HalfWidth;
+
+        // Board object at the world origin: its y and z become the pattern layers' during slides.
+        var boardObject = scene.CreateObject("Board", inGameRoot);
+        boardObject.Tag = "Board";
+        var board = boardObject.AddComponent(new CBoard());
+        boardObject.AddComponent(new AudioSource());
+        board.sample = new[] { res.RequireClip("sounds/win"), res.RequireClip("sounds/next") };
+        board.cam = cam;
+        // The maps' tilesets: 33 pieces and 33 hints from gid 1, then the frame sheet.
+        board.firstTileID = 1;
+        // The frame sheet is the 67th tileset, after the 66 single-image ones.
+        board.firstFrameID = 67;
+        // The first pattern-cell tile of the sheet (frame index 11), so every pattern cell counts for the extent.
+        board.firstPatternID = 78;
+
+        var pattern = scene.CreateObject("PatternLayer", inGameRoot);
+        var hints = scene.CreateObject("HintsLayer", inGameRoot);
+        var shadows = scene.CreateObject("ShadowsLayer", inGameRoot);
+        var tiles = scene.CreateObject("TilesLayer", inGameRoot);
+        board.pPatternParent = pattern;
+        board.pHintsParent = hints;
+        board.pShadowsParent = shadows;
+        board.pTilesParent = tiles;
+
+        board.pTileTemplate = PieceTemplate(res);
+        board.pPatternTemplate = PatternTemplate(res);
+        board.pFrameTemplate = FrameTemplate(res);
+        board.pHintTemplate = HintTemplate(res);
+
+        var (hudObject, hud, hudHeight) = BuildHud(scene, inGameRoot, cam, top, halfW);
+        board.pHud = hudObject;
+
+        // The pattern sits midway between the HUD and the top of the tray band; the band ends above the
+        // screen's bottom edge, so a full tray stays on the screen at every shape.
+        float trayTop = -CBoard.TrayOffset(aspect);
+        board.fBoardY = ((top - hudHeight) + trayTop) * 0.5f;
+        board.fShadowW = MathF.Min(7.6f, trayTop - (bottom + MARGIN));
+
+        var message = BuildMessage(scene, hints, board.fBoardY, scene.Screen.Height / (2f * camSize));
+        board.pMessage = message;
+
+        return new BoardParts(boardObject, board, hudObject, hud, message, top, bottom, halfW);
+    }
+
+    private static Sprite[] Sprites(ResourceBundle res, string prefix, int from, int to)
+    {
+        var list = new Sprite[to - from + 1];
+        for (int i = from; i <= to; i++) list[i - from] = res.RequireSprite(prefix + i.ToString(CultureInfo.InvariantCulture));
+        return list;
+    }
+
+    private static Template PieceTemplate(ResourceBundle res)
+    {
+        var small = Sprites(res, "sprites/pieces/small_", 1, CBoard.TILES_COUNT);
+        var big = Sprites(res, "sprites/pieces/big_", 1, CBoard.TILES_COUNT);
+        var shadow = Sprites(res, "sprites/pieces/shadow_", 1, CBoard.TILES_COUNT);
+        var click = res.RequireClip("sounds/click");
+        return new Template("piece", o =>
+        {
+            o.AddComponent(new SpriteRenderer { SortingOrder = CItem.BASIC_ORDER });
+            o.AddComponent(new AudioSource());
+            o.AddComponent(new CItem { click = click, pSmallSprites = small, pBigSprites = big, pShadowSprite = shadow });
+        });
+    }
+
+    private static Template PatternTemplate(ResourceBundle res)
+    {
+        var sprites = Sprites(res, "sprites/pattern/pattern_", 0, 4);
+        return new Template("pattern cell", o =>
+        {
+            o.AddComponent(new SpriteRenderer { SortingOrder = PATTERN_ORDER });
+            o.AddComponent(new CPatternItem { pPatternSprites = sprites });
+        });
+    }
+
+    private static Template FrameTemplate(ResourceBundle res)
+    {
+        var sprites = Sprites(res, "sprites/frame/frame_", 0, 32);
+        return new Template("frame", o =>
+        {
+            o.AddComponent(new SpriteRenderer { SortingOrder = FRAME_ORDER });
+            // Frame pictures are one cell in size, so each is centred on its cell.
+            o.AddComponent(new CFrameItem { pFrameSprites = sprites, fTileW = CELL, fTileH = CELL });
+        });
+    }
+
+    private static Template HintTemplate(ResourceBundle res)
+    {
+        var sprites = Sprites(res, "sprites/pieces/hint_", 1, CBoard.TILES_COUNT);
+        return new Template("hint", o =>
+        {
+            o.AddComponent(new SpriteRenderer { SortingOrder = HINT_ORDER });
+            o.AddComponent(new CHints { pSprites = sprites });
+        });
+    }
+
+    private static GameObject Picture(Scene scene, string name, GameObject parent, Sprite sprite, int order, float x, float y)
+    {
+        var o = scene.CreateObject(name, parent);
+        o.Transform.LocalPosition = new Vector3(x, y, 0f);
+        o.AddComponent(new SpriteRenderer { Sprite = sprite, SortingOrder = order });
+        return o;
+    }
+
+    /// <summary>The HUD along the top of the screen: back and level number on the left, stars centred, hint and restart on the right.</summary>
+    private static (GameObject, CHud, float) BuildHud(Scene scene, GameObject root, Camera cam, float top, float halfW)
+    {
+        var res = scene.Resources;
+        var hudObject = scene.CreateObject("Hud", root);
+        hudObject.Tag = "Hud";
+        hudObject.AddComponent(new AudioSource());
+        var hud = new CHud { click = res.RequireClip("sounds/menu_click"), cam = cam };
+
+        var barSprite = res.RequireSprite("sprites/ui/hud_bar");
+        var bs = barSprite.BoundsSize;
+        float height = bs.Y;
+        float yc = top - height * 0.5f;
+        var bar = Picture(scene, "HudBar", hudObject, barSprite, HUD_BAR_ORDER, 0f, yc);
+        if (bs.X > 0f) bar.Transform.LocalScale = new Vector3(2f * halfW / bs.X, 1f, 1f);
+
+        var hintSprite = res.RequireSprite("sprites/ui/hud_hint");
+        var restartSprite = res.RequireSprite("sprites/ui/hud_restart");
+        var backSprite = res.RequireSprite("sprites/ui/hud_back");
+        float restartX = halfW - MARGIN - restartSprite.BoundsSize.X * 0.5f;
+        float hintX = restartX - restartSprite.BoundsSize.X * 0.5f - MARGIN - hintSprite.BoundsSize.X * 0.5f;
+        float backX = -halfW + MARGIN + backSprite.BoundsSize.X * 0.5f;
+        var buttons = new[]
+        {
+            Button(scene, "HintButton", hudObject, hintSprite, hintX, yc),
+            Button(scene, "RestartButton", hudObject, restartSprite, restartX, yc),
+            Button(scene, "BackButton", hudObject, backSprite, backX, yc),
+        };
+        hud.pButtons = buttons;
+        hud.pColliders = Array.ConvertAll(buttons, b => b.RequireComponent<BoxCollider2D>());
+
+        var star = res.RequireSprite("sprites/ui/star");
+        var starEmpty = res.RequireSprite("sprites/ui/star_empty");
+        float sw = MathF.Max(star.BoundsSize.X, starEmpty.BoundsSize.X);
+        var stars = new GameObject[3];
+        for (int i = 0; i < 3; i++)
+        {
+            float x = (i - 1) * (sw + MARGIN * 0.5f);
+            Picture(scene, "StarSlot" + i, hudObject, starEmpty, HUD_ITEM_ORDER, x, yc);
+            stars[i] = Picture(scene, "Star" + i, hudObject, star, HUD_STAR_ORDER, x, yc);
+        }
+        hud.pStars = stars;
+
+        var digits = Sprites(res, "sprites/ui/digit_", 0, 9);
+        hud.pDigitsSprite = digits;
+        float dw = digits[0].BoundsSize.X;
+        float dx = backX + backSprite.BoundsSize.X * 0.5f + MARGIN + dw * 0.5f;
+        var numbers = new GameObject[3];
+        for (int k = 0; k < 3; k++) numbers[k] = Picture(scene, "Digit" + k, hudObject, digits[0], HUD_ITEM_ORDER, dx + k * dw, yc);
+        hud.pLevelNumbers = numbers;
+
+        hudObject.AddComponent(hud);
+        float tallest = MathF.Max(height, MathF.Max(hintSprite.BoundsSize.Y, MathF.Max(restartSprite.BoundsSize.Y, backSprite.BoundsSize.Y)));
+        return (hudObject, hud, tallest + MARGIN);
+    }
+
+    private static GameObject Button(Scene scene, string name, GameObject parent, Sprite sprite, float x, float y)
+    {
+        var o = Picture(scene, name, parent, sprite, HUD_ITEM_ORDER, x, y);
+        var size = sprite.BoundsSize;
+        // The hit region is exactly the button's picture.
+        o.AddComponent(new BoxCollider2D { Size = new Vector2(size.X, size.Y) });
+        return o;
+    }
+
+    /// <summary>The words sit on a light panel, sized so the line fits inside it at every screen size.</summary>
+    private static GameObject BuildMessage(Scene scene, GameObject hintsLayer, float y, float pixelsPerUnit)
+    {
+        var res = scene.Resources;
+        var panel = res.RequireSprite("sprites/ui/message_bg");
+        var message = Picture(scene, "LoadMessage", hintsLayer, panel, MESSAGE_ORDER, 0f, y);
+        message.AddComponent(new TextLabel
+        {
+            Text = "",
+            FontSize = Math.Max(10, (int)(panel.BoundsSize.X * pixelsPerUnit / 20f)),
+            AnchorX = 0.5f,
+            Position = new Vector3(0.5f, 0.5f, 1f),
+            Color = Color.FromBytes(42, 51, 74),
+        });
+        message.SetActive(false);
+        return message;
+    }
+}
+

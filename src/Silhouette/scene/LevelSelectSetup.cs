@@ -1,0 +1,180 @@
+using System.Globalization;
+using System.Numerics;
+using Silhouette.Platform;
+using Silhouette.Ui;
+
+namespace Silhouette.Scenes;
+
+/// <summary>The level select's objects, as the composition root and the main menu need them.</summary>
+public sealed record LevelSelectParts(GameObject Root, CLevelIcons LevelIcons, GameObject Panel, GameObject IconsParent, GameObject ExitButton, Template IconTemplate);
+
+/// <summary>
+/// Builds the level select: the object tagged "LevelIcons" with <see cref="CLevelIcons"/> and its click
+/// source, the sliding panel with its header, the grid holder, the exit button with the
+/// bottom bar, and the icon template.
+/// </summary>
+public static class LevelSelectSetup
+{
+    public const int SORT_PANEL = 31;
+    public const int SORT_ICON_BG = 32;
+    public const int SORT_ICON_PICTURE = 33;
+    public const int SORT_ICON_MARKS = 34;
+    public const int SORT_BARS = 35;
+    public const int SORT_TOP = 36;
+
+    /// <summary>The panel picture is drawn at twice its size; the grid's top still uses its own height.</summary>
+    public const float PANEL_SCALE = 2f;
+
+    /// <summary>The header's lower edge, below the panel's top edge.</summary>
+    public const float HEADER_DEPTH = 2.7f;
+
+    /// <summary>How far, in the picture's pixels, the header's curved lower edge rises above its bottom at the sides.</summary>
+    public const float CURVE_PX = 60f;
+
+    /// <summary>The bottom bar's straight edge reaches this far above the exit zone's top.</summary>
+    public const float BAR_MARGIN = 0.1f;
+
+    /// <summary>
+    /// Builds the screen under <paramref name="parent"/>, which must stand at the world origin: the tap
+    /// mapping takes the grid holder's and the exit button's local positions as world positions.
+    /// <paramref name="hiddenPanelY"/> is the main menu's level backdrop y (its fLevelBkgY), where the
+    /// panel waits until the menu places it. <paramref name="maps"/> is the number of map pictures.
+    /// </summary>
+    public static LevelSelectParts Build(Scene scene, GameObject parent, Camera cam, float hiddenPanelY = -14f, int maps = 100)
+    {
+        var res = scene.Resources;
+        var root = scene.CreateObject("LevelIcons", parent);
+        root.Tag = "LevelIcons";
+        var icons = new CLevelIcons();
+        root.AddComponent(icons);
+        root.AddComponent<AudioSource>();
+
+        float aspect = UiLayout.Aspect(scene);
+        var (camSize, camY) = UiLayout.CameraFit(aspect);
+        float screenBottom = camY - camSize;
+
+        var panel = UiLayout.Sprite(scene, "LevelsPanel", root, res.RequireSprite("sprites/ui/levels_panel"), SORT_PANEL);
+        panel.Transform.LocalPosition = new Vector3(0f, hiddenPanelY, 0f);
+        panel.Transform.LocalScale = UiLayout.Uniform(PANEL_SCALE);
+        var panelSize = panel.RequireComponent<SpriteRenderer>().BoundsSize;
+        float panelH = panelSize.Y, panelW = panelSize.X * PANEL_SCALE;
+        float headerBottom = panelH * PANEL_SCALE * 0.5f - HEADER_DEPTH;
+
+        // The header is opaque and above the icons, so the grid slides under it. It must reach past the
+        // screen's top in every aspect class: the top stands up to 15.45 above the shown panel.
+        var barSprite = res.RequireSprite("sprites/ui/levels_bkg");
+        var header = UiLayout.Sprite(scene, "LevelsHeader", panel, barSprite, SORT_BARS);
+        var barScale = BarScale(barSprite, panelW, 16f - headerBottom);
+        UiLayout.PlaceUnder(header, new Vector3(0f, headerBottom + barSprite.BoundsSize.Y * barScale.Y * 0.5f, 0f), barScale);
+        float curve = CURVE_PX / Sprite.PixelsPerUnit * barScale.Y;
+
+        var title = UiLayout.Sprite(scene, "LevelsTitle", panel, res.RequireSprite("sprites/ui/levels_title"), SORT_TOP);
+        float titleScale = MathF.Min(1f, UiLayout.Contain(title, 11f, 1.8f));
+        float titleH = title.RequireComponent<SpriteRenderer>().BoundsSize.Y * titleScale;
+        UiLayout.PlaceUnder(title, new Vector3(0f, headerBottom + curve + 0.1f + titleH * 0.5f, 0f), UiLayout.Uniform(titleScale));
+
+        var holder = scene.CreateObject("LevelIconsGrid", root);
+
+        // The exit button sits near the screen's bottom once the level select's aspect shift is added.
+        var exit = UiLayout.Sprite(scene, "BtnExit", root, res.RequireSprite("sprites/ui/btn_exit"), SORT_TOP);
+        float exitH = exit.RequireComponent<SpriteRenderer>().BoundsSize.Y;
+        float exitY = screenBottom + exitH * 0.5f + 0.35f;
+        exit.Transform.LocalPosition = new Vector3(0f, exitY - ExitShift(aspect), 0f);
+
+        // The bottom bar is the header turned over; it follows the button and covers the whole exit zone
+        // (4 above the button and everything below), curve included, so no icon shows inside it.
+        var bar = UiLayout.Sprite(scene, "LevelsBottomBar", exit, barSprite, SORT_BARS);
+        var bottomScale = BarScale(barSprite, panelW, 4f + curve + BAR_MARGIN + exitH + 1f);
+        float barTop = 4f + CURVE_PX / Sprite.PixelsPerUnit * bottomScale.Y + BAR_MARGIN;
+        UiLayout.PlaceUnder(bar, new Vector3(0f, barTop - barSprite.BoundsSize.Y * bottomScale.Y * 0.5f, 0f), bottomScale);
+        bar.Transform.LocalEulerAngles = new Vector3(0f, 0f, 180f);
+
+        var template = IconTemplate(scene, icons, maps);
+
+        var bg = res.RequireSprite("sprites/ui/icon_bg_open");
+        icons.cam = cam;
+        icons.pIconTemplate = template;
+        icons.pMask = panel;
+        icons.pIconsParent = holder;
+        icons.pExitButton = exit;
+        icons.click = res.RequireClip("sounds/menu_click");
+        // Three columns centred on the screen; the first row just under the header when the grid is at its top.
+        icons.fIconX = -icons.fIconW;
+        float holderOnPanel = panelH * 0.5f - icons.fIconH;
+        icons.fIconY = headerBottom - 0.15f - IconBgHeight(bg, icons) * 0.5f - holderOnPanel;
+
+        return new LevelSelectParts(root, icons, panel, holder, exit, template);
+    }
+
+    /// <summary>The exit button's shift the level select adds for this aspect when it builds its grid.</summary>
+    internal static float ExitShift(float aspect) =>
+        aspect < 0.47f ? -2.35f : aspect < 0.58f ? -3.6f : aspect < 0.68f ? -2.4f : -1.4f;
+
+    /// <summary>The bar as wide as the panel, stretched taller only where it would fall short of minHeight.</summary>
+    private static Vector3 BarScale(Sprite bar, float width, float minHeight)
+    {
+        float sx = width / bar.BoundsSize.X;
+        float sy = MathF.Max(sx, minHeight / bar.BoundsSize.Y);
+        return new Vector3(sx, sy, 1f);
+    }
+
+    private static float IconBgScale(Sprite bg, CLevelIcons icons) =>
+        MathF.Min(1f, MathF.Min((icons.fIconW - 0.2f) / bg.BoundsSize.X, (icons.fIconH - 0.2f) / bg.BoundsSize.Y));
+
+    private static float IconBgHeight(Sprite bg, CLevelIcons icons) => bg.BoundsSize.Y * IconBgScale(bg, icons);
+
+    private static Template IconTemplate(Scene scene, CLevelIcons icons, int maps)
+    {
+        var res = scene.Resources;
+        var backgrounds = new Sprite?[] { res.RequireSprite("sprites/ui/icon_bg_open"), res.RequireSprite("sprites/ui/icon_bg_done") };
+        var digits = new Sprite?[10];
+        for (int d = 0; d < 10; d++) digits[d] = res.RequireSprite("sprites/ui/digit_" + d.ToString(CultureInfo.InvariantCulture));
+        var thumbs = new Sprite?[maps];
+        for (int m = 1; m <= maps; m++) thumbs[m - 1] = res.RequireSprite("sprites/thumbs/map_" + m.ToString(CultureInfo.InvariantCulture));
+        var star = res.RequireSprite("sprites/ui/star");
+        var starEmpty = res.RequireSprite("sprites/ui/star_empty");
+
+        float s = IconBgScale(backgrounds[0]!, icons);
+        float bw = backgrounds[0]!.BoundsSize.X * s, bh = backgrounds[0]!.BoundsSize.Y * s;
+        const float pad = 0.2f, strip = 0.75f;
+
+        return new Template("LevelIcon", o =>
+        {
+            o.Transform.LocalScale = UiLayout.Uniform(s);
+            o.AddComponent(new SpriteRenderer { Sprite = backgrounds[0], SortingOrder = SORT_ICON_BG });
+            var icon = o.AddComponent(new CIcon { pBackgroundsSprite = backgrounds, pNumbersSprite = digits, pIconsSprite = thumbs });
+
+            // The map picture above a strip with the level number (left) and the stars (right).
+            var pic = UiLayout.Sprite(scene, "Picture", o, thumbs.Length > 0 ? thumbs[0] : null, SORT_ICON_PICTURE);
+            float pw = bw - 2f * pad, ph = bh - strip - 2f * pad;
+            float pScale = UiLayout.Contain(pic, pw, ph);
+            UiLayout.PlaceUnder(pic, new Vector3(0f, bh * 0.5f - pad - ph * 0.5f, 0f), UiLayout.Uniform(pScale));
+
+            float stripY = -bh * 0.5f + pad * 0.5f + strip * 0.5f;
+            var numbers = new GameObject[3];
+            float dScale = (strip - 0.1f) / digits[0]!.BoundsSize.Y;
+            float dw = digits[0]!.BoundsSize.X * dScale;
+            for (int k = 0; k < 3; k++)
+            {
+                numbers[k] = UiLayout.Sprite(scene, "Digit" + k, o, digits[0], SORT_ICON_MARKS);
+                UiLayout.PlaceUnder(numbers[k], new Vector3(-bw * 0.5f + pad + dw * (k + 0.5f), stripY, 0f), UiLayout.Uniform(dScale));
+            }
+
+            var stars = new GameObject[3];
+            float sScale = (strip - 0.1f) / MathF.Max(star.BoundsSize.X, star.BoundsSize.Y);
+            float sw = MathF.Max(star.BoundsSize.X, star.BoundsSize.Y) * sScale + 0.05f;
+            for (int k = 0; k < 3; k++)
+            {
+                var at = new Vector3(bw * 0.5f - pad - sw * (2.5f - k), stripY, 0f);
+                var slot = UiLayout.Sprite(scene, "StarSlot" + k, o, starEmpty, SORT_ICON_PICTURE);
+                UiLayout.PlaceUnder(slot, at, UiLayout.Uniform(sScale));
+                stars[k] = UiLayout.Sprite(scene, "Star" + k, o, star, SORT_ICON_MARKS);
+                UiLayout.PlaceUnder(stars[k], at, UiLayout.Uniform(sScale));
+            }
+
+            icon.pIcon = pic;
+            icon.pNumbers = numbers;
+            icon.pStars = stars;
+        });
+    }
+}

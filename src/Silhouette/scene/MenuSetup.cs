@@ -1,0 +1,137 @@
+using System.Numerics;
+using Silhouette.Platform;
+using Silhouette.Ui;
+
+namespace Silhouette.Scenes;
+
+/// <summary>The main menu's objects, as the composition root needs them.</summary>
+public sealed record MenuParts(GameObject Root, CMenu Menu, GameObject Panel, GameObject[] Items);
+
+/// <summary>
+/// Builds the main menu: the object tagged "MainMenu" with <see cref="CMenu"/> and its click source,
+/// the sliding panel with its card, title and four items.
+/// </summary>
+public static class MenuSetup
+{
+    public const int SORT_CARD = 20;
+    public const int SORT_TITLE = 21;
+    public const int SORT_ITEMS = 22;
+
+    /// <summary>
+    /// Builds the menu under <paramref name="parent"/> (standing at the world origin). The object is made
+    /// inactive: the controller switches it on with the game system. <paramref name="gameObject"/> is the
+    /// object carrying the controller; <paramref name="levels"/> the level select it hands over to.
+    /// </summary>
+    public static MenuParts Build(Scene scene, GameObject parent, Camera cam, GameObject gameObject, LevelSelectParts levels)
+    {
+        var res = scene.Resources;
+        var root = scene.CreateObject("MainMenu", parent);
+        root.Tag = "MainMenu";
+        var menu = new CMenu();
+        root.AddComponent(menu);
+        root.AddComponent<AudioSource>();
+
+        // The panel starts where the slide-in begins: above the screen.
+        var panel = scene.CreateObject("MenuPanel", root);
+        panel.Transform.LocalPosition = new Vector3(0f, menu.fMaskY + menu.fPosY, 0f);
+
+        // Panel-local band that every aspect class shows when the menu is in: the camera stands between
+        // 3.2 and 5.35 above the shown panel, with 10.24 to 14.1 visible either way.
+        const float top = 14.2f, bottom = -4.4f, centre = (top + bottom) * 0.5f;
+
+        var card = UiLayout.Sprite(scene, "MenuCard", panel, res.RequireSprite("sprites/ui/menu_panel"), SORT_CARD);
+        float cardScale = UiLayout.Contain(card, 11.5f, top - bottom - 1.6f);
+        card.Transform.LocalScale = UiLayout.Uniform(cardScale);
+        card.Transform.LocalPosition = new Vector3(0f, centre, 0f);
+        float cardH = card.RequireComponent<SpriteRenderer>().BoundsSize.Y * cardScale;
+        float cardW = card.RequireComponent<SpriteRenderer>().BoundsSize.X * cardScale;
+
+        var title = UiLayout.Sprite(scene, "MenuTitle", panel, res.RequireSprite("sprites/ui/title"), SORT_TITLE);
+        float titleScale = UiLayout.Contain(title, cardW - 1f, 3f);
+        title.Transform.LocalScale = UiLayout.Uniform(titleScale);
+
+        // Items keep scale 1: the menu's hit test uses the sprites' own bounds.
+        var play = UiLayout.Sprite(scene, "BtnPlay", panel, res.RequireSprite("sprites/ui/btn_play"), SORT_ITEMS);
+        var lev = UiLayout.Sprite(scene, "BtnLevels", panel, res.RequireSprite("sprites/ui/btn_levels"), SORT_ITEMS);
+        var msxOn = res.RequireSprite("sprites/ui/btn_music_on");
+        var msxOff = res.RequireSprite("sprites/ui/btn_music_off");
+        var msx = UiLayout.Sprite(scene, "BtnMusic", panel, msxOn, SORT_ITEMS);
+        var more = UiLayout.Sprite(scene, "BtnMore", panel, res.RequireSprite("sprites/ui/btn_more"), SORT_ITEMS);
+
+        // On the card, top to bottom with even gaps: the title, play, then level select, music and the
+        // developer page in one row.
+        float th = title.RequireComponent<SpriteRenderer>().BoundsSize.Y * titleScale;
+        float ph = Height(play);
+        float rowH = MathF.Max(MathF.Max(Height(lev), MathF.Max(msxOn.BoundsSize.Y, msxOff.BoundsSize.Y)), Height(more));
+        float gap = MathF.Max(0.3f, (cardH - th - ph - rowH) / 4f);
+        float y = centre + cardH * 0.5f - gap;
+        title.Transform.LocalPosition = new Vector3(0f, y - th * 0.5f, 0f);
+        y -= th + gap;
+        play.Transform.LocalPosition = new Vector3(0f, y - ph * 0.5f, 0f);
+        y -= ph + gap;
+        float rowY = y - rowH * 0.5f;
+        float msxW = MathF.Max(msxOn.BoundsSize.X, msxOff.BoundsSize.X);
+        const float spacing = 0.5f;
+        lev.Transform.LocalPosition = new Vector3(-(msxW * 0.5f + spacing + Width(lev) * 0.5f), rowY, 0f);
+        msx.Transform.LocalPosition = new Vector3(0f, rowY, 0f);
+        more.Transform.LocalPosition = new Vector3(msxW * 0.5f + spacing + Width(more) * 0.5f, rowY, 0f);
+
+        var items = new[] { play, lev, msx, more };
+        menu.click = res.RequireClip("sounds/menu_click");
+        menu.cam = cam;
+        menu.pMenuItem = items;
+        menu.pGame = gameObject;
+        menu.pMask = panel;
+        menu.pLevelBkg = levels.Panel;
+        menu.pLevelIcons = levels.Root;
+        menu.pSoundSprite = new Sprite?[] { msxOn, msxOff };
+
+        root.SetActive(false);
+        return new MenuParts(root, menu, panel, items);
+    }
+
+    private static float Height(GameObject o) => o.RequireComponent<SpriteRenderer>().BoundsSize.Y;
+    private static float Width(GameObject o) => o.RequireComponent<SpriteRenderer>().BoundsSize.X;
+}
+
+/// <summary>Small layout helpers shared by the menu, level select and more-games builders.</summary>
+internal static class UiLayout
+{
+    /// <summary>
+    /// The camera the controller fits to this aspect (orthographic size, y); the builders use it to keep
+    /// pictures inside the visible area of every aspect class.
+    /// </summary>
+    public static (float Size, float Y) CameraFit(float aspect) =>
+        aspect < 0.47f ? (14.1f, -1.65f)
+        : aspect < 0.51f ? (13.36f, -1.65f)
+        : aspect < 0.58f ? (11.36f, -1.65f)
+        : aspect < 0.68f ? (11.6f, -1.8f)
+        : (10.24f, -0.65f);
+
+    public static float Aspect(Scene scene) => scene.Screen.Width / (float)scene.Screen.Height;
+
+    public static GameObject Sprite(Scene scene, string name, GameObject parent, Sprite? sprite, int order)
+    {
+        var o = scene.CreateObject(name, parent);
+        o.AddComponent(new SpriteRenderer { Sprite = sprite, SortingOrder = order });
+        return o;
+    }
+
+    /// <summary>The uniform scale that fits the object's sprite inside w × h (world units).</summary>
+    public static float Contain(GameObject o, float w, float h)
+    {
+        var s = o.RequireComponent<SpriteRenderer>().BoundsSize;
+        if (s.X <= 0f || s.Y <= 0f) return 1f;
+        return MathF.Min(w / s.X, h / s.Y);
+    }
+
+    public static Vector3 Uniform(float s) => new(s, s, 1f);
+
+    /// <summary>Puts a child at a world offset and world scale from a parent that stands unturned, whatever the parent's scale.</summary>
+    public static void PlaceUnder(GameObject child, Vector3 worldOffset, Vector3 worldScale)
+    {
+        var ps = child.Parent?.Transform.LossyScale ?? Vector3.One;
+        child.Transform.LocalPosition = new Vector3(worldOffset.X / ps.X, worldOffset.Y / ps.Y, worldOffset.Z);
+        child.Transform.LocalScale = new Vector3(worldScale.X / ps.X, worldScale.Y / ps.Y, 1f);
+    }
+}

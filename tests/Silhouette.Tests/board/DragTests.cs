@@ -1,0 +1,198 @@
+using System.Numerics;
+using Silhouette.Board;
+using static Silhouette.Tests.Board.BoardFixture;
+
+namespace Silhouette.Tests.Board;
+
+public class DragTests
+{
+    /// <summary>Where piece k's centre must be for its anchor cell to sit on grid cell (column, row).</summary>
+    private static Vector3 CentreFor(BoardWorld w, int k, int column, int row)
+    {
+        var b = w.Board;
+        var mask = b.pTilesLogic[w.Item(k).GetLogicID()];
+        int width = mask[0], height = mask[1];
+        int a = 0;
+        for (int j = 0; j < width; j++) if (mask[2 + j] != 0) { a = j; break; }
+        int cell = Array.IndexOf(b.patterLogicTab, row * b.iBoardW + column);
+        var q = b.pPatterns[cell].Transform.LocalPosition;
+        return new Vector3(q.X - (a - width * 0.5f) * 0.88f - 0.44f, q.Y - (height * 0.5f * 0.88f - 0.44f), 0f);
+    }
+
+    private static Vector3 Rest(BoardWorld w, int k) { var r = w.Item(k).smallTilePos; return new Vector3(r.X, r.Y, 0f); }
+
+    [Fact]
+    public void APressThatMissesStaysArmedUntilTheFingerSlidesOntoAPiece()
+    {
+        using var w = BoardWorld.Create();
+        w.Play();
+        var p = w.Board.pTiles[0].Transform.LocalPosition;
+
+        w.Press(p.X - 2f, p.Y);
+        Assert.Equal(-1, w.Board.iSelectedTile);
+        Assert.True(w.Board.isMove);
+        w.MoveTo(p.X - 0.7f, p.Y);
+        Assert.Equal(-1, w.Board.iSelectedTile);
+        w.MoveTo(p.X - 0.5f, p.Y);
+        Assert.Equal(0, w.Board.iSelectedTile);
+        Assert.False(w.Board.isMove);
+        var item = w.Item(0);
+        Assert.Equal(CItem.SELECTED_VIEW, item.iState);
+        var held = w.Board.pTiles[0].Transform.LocalPosition;
+        Assert.Equal(p.X - 0.5f, held.X, 3);
+        Assert.Equal(p.Y + item.fTapOffset, held.Y, 3);
+
+        // A release before reaching a piece disarms: passing over it afterwards picks nothing.
+        w.ReleaseAt(p.X, p.Y + 3f);
+        Assert.Equal(CItem.SMALL_VIEW, item.iState);
+        w.Press(p.X - 2f, p.Y);
+        w.ReleaseAt(p.X - 2f, p.Y);
+        Assert.False(w.Board.isMove);
+        w.MoveTo(p.X, p.Y);
+        Assert.Equal(-1, w.Board.iSelectedTile);
+    }
+
+    /// <summary>Tray: piece 2 (wide), piece 1 a little to its right, piece 1 on exactly the first piece's centre.</summary>
+    private static string Overlapping => Tmx(
+        new[] { Cell(0, 0), Cell(1, 0), Cell(2, 0), Cell(3, 0) },
+        new[] { Piece(2, 0, 300), Piece(1, 40, 300), Piece(1, 15, 300) });
+
+    [Theory]
+    [InlineData(0.45f, 1)]  // three boxes hold it: piece 1's centre is nearest
+    [InlineData(0.65f, 1)]  // only piece 1's box holds it
+    [InlineData(-0.1f, 0)]  // equally near pieces 0 and 2: the earlier
+    [InlineData(0.15f, 0)]
+    public void OfOverlappingPiecesTheNearestCentreIsPickedAndTiesGoToTheEarlier(float dx, int expected)
+    {
+        using var w = BoardWorld.Create(new Dictionary<int, string> { [11] = Overlapping });
+        w.Play();
+        var c0 = w.Board.pTiles[0].Transform.LocalPosition;
+        Assert.Equal(c0.X, w.Board.pTiles[2].Transform.LocalPosition.X, 4);
+        Assert.Equal(c0.X + 0.5f, w.Board.pTiles[1].Transform.LocalPosition.X, 4);
+        w.Press(c0.X + dx, c0.Y);
+        Assert.Equal(expected, w.Board.iSelectedTile);
+        Assert.Equal(1, w.Board.pTiles.Count(t => t.RequireComponent<CItem>().iState == CItem.SELECTED_VIEW));
+    }
+
+    [Fact]
+    public void APlacedPieceLiftedAndDroppedWhereItMisfitsGoesBackToTheTray()
+    {
+        using var w = BoardWorld.Create();
+        w.Play();
+        w.Drag(0, CentreFor(w, 0, 0, 0));
+        Assert.Equal(CItem.BIG_VIEW, w.Item(0).iState);
+        Assert.Equal(new HashSet<int> { 0 }, w.TilesOnGrid());
+
+        // Lifted and put back on the same place: tested again and accepted.
+        w.Drag(0, CentreFor(w, 0, 0, 0));
+        Assert.Equal(CItem.BIG_VIEW, w.Item(0).iState);
+
+        var on = w.Board.pTiles[0].Transform.LocalPosition;
+        w.Press(on.X, on.Y);
+        Assert.Empty(w.TilesOnGrid());
+        // Two squares over a square and a lower-right triangle: no fit.
+        var target = CentreFor(w, 0, 1, 1);
+        w.MoveTo(target.X, target.Y - w.Item(0).fTapOffset);
+        w.ReleaseAt(target.X, target.Y - w.Item(0).fTapOffset);
+        Assert.Equal(CItem.SMALL_VIEW, w.Item(0).iState);
+        Assert.Equal(Rest(w, 0), w.Board.pTiles[0].Transform.LocalPosition);
+        Assert.Empty(w.TilesOnGrid());
+    }
+
+    [Theory]
+    [InlineData(0, 1, -0.879f, 0f, true)]   // left of the first column
+    [InlineData(0, 1, -0.89f, 0f, false)]
+    [InlineData(1, 0, 0f, 0.879f, true)]    // above the top row
+    [InlineData(1, 0, 0f, 0.89f, false)]
+    public void AnAnchorCornerUpToOneCellAwaySnapsOntoTheCell(int column, int row, float dx, float dy, bool placed)
+    {
+        using var w = BoardWorld.Create();
+        w.Play();
+        var cell = CentreFor(w, 2, column, row);
+        var p = w.Board.pTiles[2].Transform.LocalPosition;
+        w.Press(p.X, p.Y);
+        Assert.Equal(2, w.Board.iSelectedTile);
+        // Left go where the piece is drawn, not where the finger is.
+        w.Board.pTiles[2].Transform.LocalPosition = cell + new Vector3(dx, dy, 0f);
+        w.ReleaseAt(0f, -12f);
+        if (placed)
+        {
+            Assert.Equal(CItem.BIG_VIEW, w.Item(2).iState);
+            Assert.Equal(cell.X, w.Board.pTiles[2].Transform.LocalPosition.X, 4);
+            Assert.Equal(cell.Y, w.Board.pTiles[2].Transform.LocalPosition.Y, 4);
+            Assert.Equal(new HashSet<int> { 2 }, w.TilesOnGrid());
+        }
+        else
+        {
+            Assert.Equal(CItem.SMALL_VIEW, w.Item(2).iState);
+            Assert.Equal(Rest(w, 2), w.Board.pTiles[2].Transform.LocalPosition);
+            Assert.Empty(w.TilesOnGrid());
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 2, 0)]  // two squares from the last column: past the right edge
+    [InlineData(1, 0, 0)]  // the L's anchor is its top-right cell: on column 0 it starts at column −1
+    [InlineData(1, 2, 1)]  // the L is two rows tall: from the bottom row it reaches past the bottom edge
+    public void AFootprintPastTheGridsEdgeGoesBackToTheTray(int piece, int column, int row)
+    {
+        using var w = BoardWorld.Create();
+        w.Play();
+        w.Drag(piece, CentreFor(w, piece, column, row));
+        Assert.Equal(CItem.SMALL_VIEW, w.Item(piece).iState);
+        Assert.Equal(Rest(w, piece), w.Board.pTiles[piece].Transform.LocalPosition);
+        Assert.Empty(w.TilesOnGrid());
+    }
+
+    [Fact]
+    public void AHeldPieceRidesOneBoardHeightAboveTheFingerAndNoHigherThanTheCap()
+    {
+        using var w = BoardWorld.Create();
+        w.Play();
+        var p = w.Board.pTiles[1].Transform.LocalPosition;
+        w.Press(p.X, p.Y);
+        w.MoveTo(1f, 2f);
+        var held = w.Board.pTiles[1].Transform.LocalPosition;
+        Assert.Equal(2f + 1.76f, held.Y, 3);
+        // A placed-size box from the moment it is held: its board-scale half height is 0.88.
+        Assert.True(w.Item(1).CheckTouch(new Vector3(held.X, held.Y + 0.88f, 0f)));
+        w.MoveTo(1f, 20f);
+        Assert.Equal(CItem.MAX_HELD_Y, w.Board.pTiles[1].Transform.LocalPosition.Y);
+    }
+
+    [Fact]
+    public void APressAndReleaseInOneFramePicksThePieceUpAndTheNextReleaseDropsIt()
+    {
+        using var w = BoardWorld.Create();
+        w.Play();
+        var p = w.Board.pTiles[0].Transform.LocalPosition;
+        var clicks = w.Audio.Started.Count;
+        w.Tap(p);
+        Assert.Equal(0, w.Board.iSelectedTile);
+        Assert.Equal(CItem.SELECTED_VIEW, w.Item(0).iState);
+        w.Host.Run(5);
+        Assert.Equal(CItem.SELECTED_VIEW, w.Item(0).iState);
+        // A second pick-up of a held piece changes nothing and stays silent.
+        w.Item(0).Get(new Vector3(5f, 5f, 0f));
+        Assert.Equal(clicks + 1, w.Audio.Started.Count);
+        Assert.NotEqual(5f, w.Board.pTiles[0].Transform.LocalPosition.X);
+        w.ReleaseAt(p.X - 3f, p.Y);
+        Assert.Equal(-1, w.Board.iSelectedTile);
+        Assert.Equal(CItem.SMALL_VIEW, w.Item(0).iState);
+        Assert.Equal(Rest(w, 0), w.Board.pTiles[0].Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void APieceIsHitOnTheEdgeOfItsBoxAndMissedJustOutside()
+    {
+        using var w = BoardWorld.Create();
+        w.Play();
+        var item = w.Item(1);
+        var p = w.Board.pTiles[1].Transform.LocalPosition;
+        float hx = item.smallSize.X * 0.5f, hy = item.smallSize.Y * 0.5f;
+        Assert.True(item.CheckTouch(p + new Vector3(hx, hy, 0f)));
+        Assert.True(item.CheckTouch(p - new Vector3(hx, hy, 0f)));
+        Assert.False(item.CheckTouch(p + new Vector3(hx + 0.01f, 0f, 0f)));
+        Assert.False(item.CheckTouch(p - new Vector3(0f, hy + 0.01f, 0f)));
+    }
+}

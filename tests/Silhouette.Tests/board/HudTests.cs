@@ -1,0 +1,175 @@
+using System.Numerics;
+using Silhouette.Board;
+using Silhouette.Platform;
+
+namespace Silhouette.Tests.Board;
+
+public class HudTests
+{
+    private static string Digit(BoardWorld w, int k) => w.Hud.pLevelNumbers[k].RequireComponent<SpriteRenderer>().Sprite!.Name;
+
+    [Theory]
+    [InlineData(1, 0, 0, 1)]
+    [InlineData(7, 0, 0, 7)]
+    [InlineData(42, 0, 4, 2)]
+    [InlineData(100, 1, 0, 0)]
+    [InlineData(1234, 9, 3, 4)]   // no digit for 12 hundreds: that picture stays as it was
+    public void TheLevelNumberIsDrawnInThreeDigits(int level, int hundreds, int tens, int units)
+    {
+        using var w = BoardWorld.Create();
+        w.Hud.SetLevelID(900);
+        w.Hud.SetLevelID(level);
+        Assert.Equal("sprites/ui/digit_" + hundreds, Digit(w, 0));
+        Assert.Equal("sprites/ui/digit_" + tens, Digit(w, 1));
+        Assert.Equal("sprites/ui/digit_" + units, Digit(w, 2));
+    }
+
+    [Theory]
+    [InlineData(-1, 0)]
+    [InlineData(0, 0)]
+    [InlineData(2, 2)]
+    [InlineData(5, 3)]
+    public void StarsShowTheCountClampedToThree(int stars, int shown)
+    {
+        using var w = BoardWorld.Create();
+        w.Hud.SetStars(stars);
+        Assert.Equal(shown, w.Hud.pStars.Count(s => s.ActiveSelf));
+    }
+
+    [Fact]
+    public void TheParkedLevelShowsItsStoredStarsAndPlayBeginsWithThree()
+    {
+        using var w = BoardWorld.Create();
+        Assert.Equal(-1, w.Hud.GetStars());
+        Assert.Equal("sprites/ui/digit_1", Digit(w, 2));
+        w.Play();
+        Assert.Equal(3, w.Hud.GetStars());
+    }
+
+    [Fact]
+    public void OnlyTheReleaseCountsAndItPicksTheButtonUnderIt()
+    {
+        using var w = BoardWorld.Create();
+        w.Play();
+        var hint = w.Button(0);
+        var restart = w.Button(1);
+        w.Press(hint.X, hint.Y);
+        Assert.Equal(3, w.Hud.GetStars());
+        w.ReleaseAt(restart.X, restart.Y);
+        Assert.Equal(3, w.Hud.GetStars());
+        Assert.False(w.HintAt(0).GetUseFlag());
+        Assert.Single(w.Audio.Started, s => s.Clip.Name == "sounds/menu_click");
+
+        // Just off the button's picture nothing happens.
+        var size = w.Hud.pColliders[0].Size;
+        w.Tap(hint + new Vector3(0f, -size.Y * 0.5f - 0.05f, 0f));
+        Assert.Equal(3, w.Hud.GetStars());
+        w.Tap(hint + new Vector3(size.X * 0.5f - 0.05f, 0f, 0f));
+        Assert.Equal(2, w.Hud.GetStars());
+    }
+
+    public static IEnumerable<object[]> Screens() => new[]
+    {
+        new object[] { 900, 1950 },   // 9:19.5
+        new object[] { 540, 1080 },   // 1:2
+        new object[] { 540, 960 },    // 9:16
+        new object[] { 640, 960 },    // 2:3
+        new object[] { 768, 1024 },   // 3:4
+    };
+
+    /// <summary>
+    /// Every screen shape: the HUD along the top inside the screen, each button's hit region exactly on its
+    /// picture, and for every level the silhouette between the HUD and the tray and the tray on the screen.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void EveryLevelFitsTheScreenUnderTheHud(int width, int height)
+    {
+        using var w = BoardWorld.CreateReal(width, height);
+        float top = w.Cam.Transform.Position.Y + w.Cam.OrthographicSize;
+        float bottom = w.Cam.Transform.Position.Y - w.Cam.OrthographicSize;
+        float half = w.Cam.OrthographicSize * width / height;
+        Assert.Equal(top, w.Parts.VisibleTop, 4);
+
+        w.Play();
+        float hudBottom = float.MaxValue;
+        foreach (var r in w.Parts.HudObject.GetComponentsInChildren())
+        {
+            var (lo, hi) = Box(r);
+            Assert.InRange(lo.Y, bottom, top + 1e-3f);
+            Assert.InRange(hi.Y, bottom, top + 1e-3f);
+            Assert.InRange(lo.X, -half - 1e-3f, half + 1e-3f);
+            Assert.InRange(hi.X, -half - 1e-3f, half + 1e-3f);
+            hudBottom = Math.Min(hudBottom, lo.Y);
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            var c = w.Hud.pColliders[i];
+            var (lo, hi) = Box(w.Hud.pButtons[i].RequireComponent<SpriteRenderer>());
+            var p = c.Transform.Position;
+            Assert.Equal(lo.X, p.X - c.Size.X * 0.5f, 4);
+            Assert.Equal(hi.Y, p.Y + c.Size.Y * 0.5f, 4);
+            Assert.Same(c, w.Scene.Physics2D.OverlapPoint(new Vector2(p.X, p.Y)));
+        }
+
+        var b = w.Board;
+        var failures = new List<string>();
+        foreach (var level in Enumerable.Range(1, 100))
+        {
+            b.SetLevel(level);
+            if (b.pPatterns.Count == 0) continue; // a map the bundle does not have yet
+            b.NewGame();
+            w.Host.Step(2f);
+            foreach (var o in b.pPatterns.Concat(b.pFrames))
+            {
+                var (lo, hi) = Box(o.RequireComponent<SpriteRenderer>());
+                if (lo.X < -half || hi.X > half || hi.Y > hudBottom || lo.Y < -b.fTileY)
+                    failures.Add($"level {level}: pattern object at {o.Transform.Position}");
+            }
+            foreach (var o in b.pTiles)
+            {
+                var (lo, hi) = Box(o.RequireComponent<SpriteRenderer>());
+                if (lo.X < -half || hi.X > half || lo.Y < bottom || hi.Y > -b.fTileY)
+                    failures.Add($"level {level}: tray piece at {o.Transform.Position}");
+            }
+        }
+        Assert.Empty(failures);
+    }
+
+    private static (Vector3 lo, Vector3 hi) Box(SpriteRenderer r)
+    {
+        var p = r.Transform.Position;
+        var s = r.BoundsSize * r.Transform.LossyScale;
+        return (p - s * 0.5f, p + s * 0.5f);
+    }
+}
+
+internal static class HierarchyExtensions
+{
+    public static IEnumerable<SpriteRenderer> GetComponentsInChildren(this GameObject o)
+    {
+        foreach (var c in o.Children)
+        {
+            var r = c.GetComponent<SpriteRenderer>();
+            if (r != null && c.ActiveSelf) yield return r;
+            foreach (var d in c.GetComponentsInChildren()) yield return d;
+        }
+    }
+}
+
+public class LaunchTests
+{
+    [Fact]
+    public void TheLevelOptionPlaysTheChosenLevelOnceTheGameIsUp()
+    {
+        using var w = BoardWorld.Create();
+        w.Scene.CreateObject("Launch").AddComponent(new Silhouette.Scenes.LaunchDirector { iStartLevel = 2, pGameSystem = w.InGame });
+        w.Host.Run(62);
+        Assert.Equal(2, w.Board.iLevel);
+        Assert.False(w.Board.isPause);
+        Assert.False(w.Board.isAnim);
+        Assert.True(w.Parts.HudObject.ActiveInHierarchy);
+        Assert.Single(w.Board.pTiles);
+        Assert.Equal("sprites/ui/digit_2", w.Hud.pLevelNumbers[2].RequireComponent<SpriteRenderer>().Sprite!.Name);
+    }
+}
