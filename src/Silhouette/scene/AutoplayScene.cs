@@ -13,10 +13,7 @@ namespace Silhouette.Scenes;
 public static class AutoplayScene
 {
     /// <summary>The middle of the rating prompt's "later" button, in world units.</summary>
-    private static readonly Vector3 LaterButton = new(-3f, -2.5f, 0f);
-
-    /// <summary>Highest y a held piece's centre reaches.</summary>
-    private const float MaxHeldY = 11.36f;
+    private static readonly Vector3 LaterButton = new((CRate.LATER_X_MIN + CRate.LATER_X_MAX) * 0.5f, (CRate.BUTTON_Y_MIN + CRate.BUTTON_Y_MAX) * 0.5f, 0f);
 
     public static AutoplayView Read(Scene scene, AutoplayView? into = null)
     {
@@ -52,12 +49,12 @@ public static class AutoplayScene
         view.BoardReady = board.GameObject.ActiveInHierarchy && !board.isAnim && !board.isPause;
         view.BoardSliding = board.GameObject.ActiveInHierarchy && board.isAnim;
 
-        var cam2 = board.cam;
+        var boardCam = board.cam;
         foreach (var o in board.pTiles)
         {
             var item = o.GetComponent<CItem>();
             if (item == null || o.IsDestroyed) continue;
-            view.Pieces.Add(new AutoplayPiece(item.GetTileID(), item.iSpriteID, Flat(cam2.WorldToScreen(o.Transform.LocalPosition)),
+            view.Pieces.Add(new AutoplayPiece(item.GetTileID(), item.iSpriteID, Flat(boardCam.WorldToScreen(o.Transform.LocalPosition)),
                 item.iState == CItem.BIG_VIEW, item.iState == CItem.SELECTED_VIEW));
         }
 
@@ -73,9 +70,9 @@ public static class AutoplayScene
             var hint = o.GetComponent<CHints>();
             if (hint == null || o.IsDestroyed || !tapOffsets.TryGetValue(hint.iSpriteID, out var tap)) continue;
             var centre = o.Transform.Position - tilesOrigin;
-            if (centre.Y > MaxHeldY) continue;
+            if (centre.Y > CItem.MAX_HELD_Y) continue;
             var pointerWorld = new Vector3(centre.X, centre.Y - tap, 0f);
-            view.Targets.Add(new AutoplayTarget(hint.iSpriteID, Flat(cam2.WorldToScreen(pointerWorld))));
+            view.Targets.Add(new AutoplayTarget(hint.iSpriteID, Flat(boardCam.WorldToScreen(pointerWorld))));
         }
         return view;
     }
