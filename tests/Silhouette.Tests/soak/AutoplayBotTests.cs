@@ -67,7 +67,7 @@ public class AutoplayBotTests
             }
             if (!playing)
             {
-                if (f.Released && menu && Vector2.Distance(f.Position, Play) < 20) { playing = true; slide = 60; Load(1); }
+                if (f.Released && menu && Vector2.Distance(f.Position, Play) < 20) { playing = true; slide = 60; Load(Math.Max(1, Level)); }
                 return;
             }
             if (slide > 0)
@@ -95,6 +95,16 @@ public class AutoplayBotTests
             if (!f.Pressed) return;
             for (int i = 0; i < pieces.Count; i++)
                 if (!placed[i] && Vector2.Distance(pieces[i].tray, f.Position) < 10) held = i;
+        }
+
+        /// <summary>The back key in mid-level: the pieces go back to the tray and the menu shows again.</summary>
+        public void ToMenu()
+        {
+            playing = false;
+            held = -1;
+            slide = 0;
+            occupant.Clear();
+            for (int i = 0; i < placed.Count; i++) placed[i] = false;
         }
 
         private readonly Dictionary<int, int> occupant = new();
@@ -159,6 +169,20 @@ public class AutoplayBotTests
         Assert.NotNull(bot.Failure);
         Assert.Contains("level 2", bot.Failure);
         Assert.InRange(game.Time, 60, 75);
+    }
+
+    [Fact]
+    public void Sent_back_to_the_menu_in_mid_level_it_taps_play_again_and_finishes_the_level()
+    {
+        var game = new FakeGame(TwoAlike);
+        var bot = new AutoplayBot();
+        // Into level 1, one piece placed, then the back key.
+        for (int i = 0; i < 60 * 30 && !game.View().Pieces.Exists(p => p.Placed); i++) game.Step(bot.Next(game.View()));
+        game.ToMenu();
+        for (int i = 0; i < 60 * 60 && bot.Completed.Count < 2 && bot.Failure == null; i++) game.Step(bot.Next(game.View()));
+
+        Assert.Null(bot.Failure);
+        Assert.Equal(new[] { 1, 2 }, bot.Completed.Select(c => c.Level));
     }
 
     [Theory]
