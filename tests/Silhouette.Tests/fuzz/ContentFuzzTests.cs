@@ -23,20 +23,26 @@ public class ContentFuzzTests
         .Select(n => Bundle.LoadText(PieceMasks.ResourceName(n))).OfType<string>().ToArray();
 
     /// <summary>One edit of a text: what, where (as a fraction of the length), how much, and a value.</summary>
-    private readonly record struct Edit(int Kind, double At, int Length, int Value);
+    internal readonly record struct Edit(int Kind, double At, int Length, int Value);
 
     private static readonly string Junk = "<>/=\"'& \n\t\0-+0123456789xygidmapobjectgroupileset_m;#[]!?é\u2028\uFFFF";
 
-    private static readonly Gen<Edit[]> Edits =
-        Gen.Select(Gen.Int[0, 6], Gen.Double[0, 1], Gen.Int[1, 60], Gen.Int, (k, at, len, v) => new Edit(k, at, len, v)).Array[1, 5];
+    internal static readonly Gen<Edit[]> Edits =
+        Gen.Select(Gen.Int[0, 8], Gen.Double[0, 1], Gen.Int[1, 60], Gen.Int, (k, at, len, v) => new Edit(k, at, len, v)).Array[1, 5];
 
-    private static string Apply(string text, Edit[] edits)
+    internal static string Apply(string text, Edit[] edits)
     {
         var sb = new StringBuilder(text);
         foreach (var e in edits)
         {
             if (sb.Length == 0) sb.Append('<');
             int at = Math.Min(sb.Length - 1, (int)(e.At * sb.Length));
+            if (e.Kind >= 7)
+            {
+                // Aim at the objects: a map's tilesets come first and would draw most of the edits.
+                int objects = sb.ToString().IndexOf("<objectgroup", StringComparison.Ordinal);
+                if (objects >= 0) at = objects + (int)(e.At * (sb.Length - objects - 1));
+            }
             int len = Math.Min(e.Length, sb.Length - at);
             switch (e.Kind)
             {
@@ -44,7 +50,7 @@ public class ContentFuzzTests
                 case 1: sb.Insert(at, sb.ToString(at, len)); break;
                 case 2: sb[at] = Junk[(e.Value & int.MaxValue) % Junk.Length]; break;
                 case 3: sb.Length = at; break;
-                case 4:
+                case 4 or 7 or 8:
                     // A number where one was: the same digits' place gets any 32-bit value, or one past it.
                     int d = IndexOfDigit(sb, at);
                     if (d < 0) break;
