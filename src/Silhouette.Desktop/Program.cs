@@ -1,6 +1,53 @@
+using Silhouette.Platform;
+using Silhouette.Platform.Headless;
+using Silhouette.Scenes;
+
 namespace Silhouette.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var (options, error) = LaunchOptions.Parse(args);
+        if (options == null)
+        {
+            Console.Error.WriteLine("Silhouette: " + error);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.Out.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+
+        var log = new Log();
+        if (options.Verbose) log.Echo = Console.Error;
+        var resources = ResourceBundle.Default();
+        var files = new FileStore(options.DataDir ?? FileStore.DefaultDataPath());
+        try
+        {
+            files.EnsureDirectory();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            // The game still plays; it just cannot keep its progress.
+            log.Error($"could not create the data folder {files.DataPath}: {e.Message}");
+        }
+
+        if (options.Headless) return RunHeadless(options, files, resources, log);
+
+        using var host = new WindowHost(options, log, resources);
+        return host.Run(files);
+    }
+
+    /// <summary>The same scene without a window: frames of 1/60 s as fast as they go, until the game quits.</summary>
+    private static int RunHeadless(LaunchOptions options, FileStore files, ResourceBundle resources, Log log)
+    {
+        var app = new HeadlessApp(log, new DesktopApp(log).PlatformName);
+        var scene = new Scene(new Screen(options.Width, options.Height), resources, files, app, new HeadlessAudio(), log);
+        var host = new HeadlessHost(scene);
+        SceneBuilder.Build(scene, options);
+        while (!app.QuitRequested) host.Step();
+        return 0;
+    }
 }

@@ -201,11 +201,6 @@ public partial class CBoard
 
     private void SfxPlay(int audioID)
     {
-        var game = Scene.FindWithTag("Game")?.GetComponent<CGame>();
-        var source = GameObject.GetComponent<AudioSource>();
-        if (game == null || source == null || audioID < 0 || audioID >= sample.Length) return;
-        if (!game.GetSoundActive() || source.IsPlaying) return;
-        source.Clip = sample[audioID];
-        source.Play();
+        if (audioID >= 0 && audioID < sample.Length) SoundEffect.Play(this, sample[audioID]);
     }
 }

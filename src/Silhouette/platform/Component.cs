@@ -13,7 +13,8 @@ namespace Silhouette.Platform;
 /// during the update pass is not updated in this frame: it starts at the next frame, before its
 /// first update. A component whose object is deactivated during the pass is skipped from then on.</item>
 /// <item>Destroy pass: objects given to <see cref="Scene.Destroy"/> leave the scene, with their children
-/// and components. Until then they still exist and can be found.</item>
+/// and components (each component's <see cref="OnDestroy"/> runs then). Until then they still exist
+/// and can be found, but their components get no further <c>Start</c> or <c>Update</c>.</item>
 /// <item>The back end draws; drawing changes no game state.</item>
 /// </list>
 /// A component reaches every service through <see cref="Scene"/>; there is no global state.

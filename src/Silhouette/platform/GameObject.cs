@@ -56,9 +56,8 @@ public sealed class GameObject
 
     public void SetActive(bool value)
     {
-        if (activeSelf == value) return;
+        // The draw list skips inactive objects as it is built; their place in the order does not change.
         activeSelf = value;
-        Scene.MarkDrawOrderDirty();
     }
 
     public T AddComponent<T>(T component) where T : Component

@@ -17,9 +17,7 @@ public sealed class SpriteRenderer : Component
         get => sprite;
         set
         {
-            if (ReferenceEquals(sprite, value)) return;
             sprite = value;
-            if (Attached) Scene.MarkDrawOrderDirty();
         }
     }
 

@@ -62,6 +62,8 @@ public sealed class ResourceBundle
     private static readonly string[] TextExtensions = { ".tmx", ".txt", ".xml", "" };
     private readonly Dictionary<string, Sprite?> sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip?> clips = new(StringComparer.Ordinal);
+    private readonly List<Sprite> loadedSprites = new();
+    private readonly List<AudioClip> loadedClips = new();
 
     public ResourceBundle(string root)
     {
@@ -95,7 +97,11 @@ public sealed class ResourceBundle
         if (sprites.TryGetValue(name, out var known)) return known;
         Sprite? sprite = null;
         var path = Resolve(name, ".png");
-        if (path != null && TryReadPngSize(path, out var w, out var h)) sprite = new Sprite(name, path, w, h);
+        if (path != null && TryReadPngSize(path, out var w, out var h))
+        {
+            sprite = new Sprite(name, path, w, h);
+            loadedSprites.Add(sprite);
+        }
         sprites[name] = sprite;
         return sprite;
     }
@@ -110,7 +116,11 @@ public sealed class ResourceBundle
         if (clips.TryGetValue(name, out var known)) return known;
         AudioClip? clip = null;
         var path = Resolve(name, ".wav");
-        if (path != null && TryReadWavLength(path, out var seconds)) clip = new AudioClip(name, path, seconds);
+        if (path != null && TryReadWavLength(path, out var seconds))
+        {
+            clip = new AudioClip(name, path, seconds);
+            loadedClips.Add(clip);
+        }
         clips[name] = clip;
         return clip;
     }
@@ -118,10 +128,14 @@ public sealed class ResourceBundle
     public AudioClip RequireClip(string name) =>
         LoadClip(name) ?? throw new FileNotFoundException($"sound resource '{name}' is missing from {Root}");
 
-    /// <summary>Every sprite loaded so far (the window back end uploads them ahead of the first frame).</summary>
-    public IEnumerable<Sprite> LoadedSprites => sprites.Values.Where(s => s != null)!;
+    /// <summary>
+    /// Every sprite loaded so far, in load order. The list only grows, so the window back end uploads
+    /// the ones past the count it has seen: all of them before the first frame, new ones as they appear.
+    /// </summary>
+    public IReadOnlyList<Sprite> LoadedSprites => loadedSprites;
 
-    public IEnumerable<AudioClip> LoadedClips => clips.Values.Where(c => c != null)!;
+    /// <summary>Every clip loaded so far, in load order; only grows.</summary>
+    public IReadOnlyList<AudioClip> LoadedClips => loadedClips;
 
     /// <summary>The file for a name, kept inside the bundle: names that climb out of it are refused.</summary>
     private string? Resolve(string name, string ext)

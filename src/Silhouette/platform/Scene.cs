@@ -124,9 +124,12 @@ public sealed class Scene
     public void FlushDestroyed()
     {
         if (pendingDestroy.Count == 0) return;
-        foreach (var o in pendingDestroy)
+        // By index: an OnDestroy may destroy further objects, which then leave in this same pass.
+        for (int i = 0; i < pendingDestroy.Count; i++)
         {
-            foreach (var c in o.Components) c.OnDestroy();
+            var o = pendingDestroy[i];
+            var list = o.Components;
+            for (int k = 0; k < list.Count; k++) list[k].OnDestroy();
             if (o.Tag != null) UnregisterTag(o, o.Tag);
             o.DetachForDestroy();
         }

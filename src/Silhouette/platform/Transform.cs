@@ -33,7 +33,12 @@ public sealed class Transform
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            // The z scale carries into the children's world z, which the drawing order reads.
+            if (value.Z != localScale.Z) GameObject.Scene.MarkDrawOrderDirty();
+            localScale = value;
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees; z turns the sprite counter-clockwise.</summary>

@@ -101,12 +101,11 @@ internal static class UiLayout
     /// The camera the controller fits to this aspect (orthographic size, y); the builders use it to keep
     /// pictures inside the visible area of every aspect class.
     /// </summary>
-    public static (float Size, float Y) CameraFit(float aspect) =>
-        aspect < 0.47f ? (14.1f, -1.65f)
-        : aspect < 0.51f ? (13.36f, -1.65f)
-        : aspect < 0.58f ? (11.36f, -1.65f)
-        : aspect < 0.68f ? (11.6f, -1.8f)
-        : (10.24f, -0.65f);
+    public static (float Size, float Y) CameraFit(float aspect)
+    {
+        var l = ScreenLayout.For(aspect);
+        return (l.OrthoSize, l.CameraY);
+    }
 
     public static float Aspect(Scene scene) => scene.Screen.Width / (float)scene.Screen.Height;
 

@@ -23,10 +23,11 @@ public static class ShellSetup
     public const string RateAmazonUrl = "https://silhouette-game.example/rate/amazon";
 
     // Sorting orders of the shell's own pictures: the backdrop under everything, the decorative frame
-    // over the screens, the rating dialog over the game, the splash and the fader over all.
+    // just on it (its corner ornaments must never cover a button), the rating dialog over the game,
+    // the splash and the fader over all.
     public const int BackgroundOrder = -100;
+    public const int FrameOrder = -90;
     public const int RateOrder = 50;
-    public const int FrameOrder = 60;
     public const int SplashOrder = 95;
     public const int FaderOrder = 100;
 

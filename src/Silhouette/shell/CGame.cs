@@ -39,6 +39,9 @@ public partial class CGame : Component
     /// <summary>Skip the splash: the game system comes up in the first frame. Used only to measure start-up.</summary>
     public bool skipSplash;
 
+    /// <summary>The more-games screen, when the scene has one; the back key closes it.</summary>
+    public GameObject? pMoreGames;
+
     // Camera rows by screen aspect (width / height): the first row whose bound the aspect is below.
     private static readonly (float fBelow, float fSize, float fY, bool isHideFrame)[] pCameraRows =
     {
@@ -95,6 +98,14 @@ public partial class CGame : Component
                 iState = STATE_MAIN_MENU;
                 break;
             case STATE_MAIN_MENU:
+                // The more-games screen stands over the main menu without a state of its own: the back
+                // key closes it as its back button does, instead of ending the game under the player.
+                if (pMoreGames != null && pMoreGames.ActiveInHierarchy)
+                {
+                    pMainMenu?.SetActive(true);
+                    pMoreGames.SetActive(false);
+                    break;
+                }
                 Scene.Log.Info("quit");
                 Scene.App.Quit();
                 break;

@@ -106,13 +106,5 @@ public sealed class CHud : Component
         }
     }
 
-    private void SfxPlay()
-    {
-        var game = Scene.FindWithTag("Game")?.GetComponent<CGame>();
-        var source = GameObject.GetComponent<AudioSource>();
-        if (game == null || source == null || click == null) return;
-        if (!game.GetSoundActive() || source.IsPlaying) return;
-        source.Clip = click;
-        source.Play();
-    }
+    private void SfxPlay() => SoundEffect.Play(this, click);
 }

@@ -387,14 +387,7 @@ public sealed class CLevelIcons : Component
         return level >= 1 && level <= iLevels ? level : 1;
     }
 
-    private void SfxPlay()
-    {
-        if (!(FindGame()?.GetSoundActive() ?? false)) return;
-        var src = GetComponent<AudioSource>();
-        if (src == null || src.IsPlaying) return;
-        src.Clip = click;
-        src.Play();
-    }
+    private void SfxPlay() => SoundEffect.Play(this, click);
 
     private CGame? FindGame() => Scene.FindWithTag("Game")?.GetComponent<CGame>();
 }

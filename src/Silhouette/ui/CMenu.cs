@@ -194,14 +194,7 @@ public sealed class CMenu : Component
         pGame.GetComponent<CGame>()?.SetState(CGame.STATE_MENU_LEVELS);
     }
 
-    private void SfxPlay()
-    {
-        if (!(FindGame()?.GetSoundActive() ?? false)) return;
-        var src = GetComponent<AudioSource>();
-        if (src == null || src.IsPlaying) return;
-        src.Clip = click;
-        src.Play();
-    }
+    private void SfxPlay() => SoundEffect.Play(this, click);
 
     private CGame? FindGame() => Scene.FindWithTag("Game")?.GetComponent<CGame>();
 }

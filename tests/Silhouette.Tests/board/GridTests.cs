@@ -364,17 +364,21 @@ public class GridTests
         var states = Enumerable.Repeat(SQUARE, 80).ToArray();
         var b = Board(10, 8, states, new[] { 3, 2, 1, 2, 0, 0, 4, 1 });
         b.gridLog = null;
-        b.CheckBoard(0, 0, 0, 0);
-        b.RemoveTileFromBoard(0);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        void Play()
         {
-            b.CheckBoard(0, 0, i % 8, i % 7);
-            b.CheckBoard(0, 1, (i + 3) % 8, i % 7);
-            b.RemoveTileFromBoard(0);
-            b.RemoveTileFromBoard(1);
-            b.CheckEndGame();
+            for (int i = 0; i < 1000; i++)
+            {
+                b.CheckBoard(0, 0, i % 8, i % 7);
+                b.CheckBoard(0, 1, (i + 3) % 8, i % 7);
+                b.RemoveTileFromBoard(0);
+                b.RemoveTileFromBoard(1);
+                b.CheckEndGame();
+            }
         }
+        // A first round lets the runtime finish compiling the methods (it may allocate doing so).
+        Play();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Play();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 

@@ -105,8 +105,16 @@ public sealed class HeadlessHost
     public HeadlessApp App => (HeadlessApp)Scene.App;
     public HeadlessAudio Audio => (HeadlessAudio)Scene.Audio;
 
-    /// <summary>Frame time used when none is given.</summary>
+    private readonly Queue<float> frameTimes = new();
+
+    /// <summary>Frame time used when none is given and none is scripted.</summary>
     public float FrameTime { get; set; } = 1f / 60f;
+
+    /// <summary>Frame times for the next frames, one per frame, before falling back to <see cref="FrameTime"/>.</summary>
+    public void ScriptFrameTimes(params float[] seconds)
+    {
+        foreach (var s in seconds) frameTimes.Enqueue(s);
+    }
 
     public Vector2 PointerPosition => pointer;
     public bool PointerHeld => held;
@@ -151,7 +159,10 @@ public sealed class HeadlessHost
         lastQueuedPos = p;
     }
 
-    /// <summary>Runs one frame: takes the next scripted input (or keeps the pointer where it is), then steps the scene.</summary>
+    /// <summary>
+    /// Runs one frame: takes the next scripted input (or keeps the pointer where it is), then steps the
+    /// scene with the given frame time, else the next scripted one, else <see cref="FrameTime"/>.
+    /// </summary>
     public void Step(float? dt = null)
     {
         bool pressed = false, released = false;
@@ -164,7 +175,7 @@ public sealed class HeadlessHost
             held = f.Held;
         }
         Scene.Input.SetFrame(pressed, released, held || pressed && !released, pointer, back);
-        Scene.Step(dt ?? FrameTime);
+        Scene.Step(dt ?? (frameTimes.Count > 0 ? frameTimes.Dequeue() : FrameTime));
         Scene.BuildDrawList();
     }
 

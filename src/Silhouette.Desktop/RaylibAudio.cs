@@ -1,0 +1,130 @@
+using Raylib_cs;
+using Silhouette.Platform;
+
+namespace Silhouette.Desktop;
+
+/// <summary>
+/// Audio sources over raylib: each clip is loaded once as a sound, each source plays it through its
+/// own alias (so two sources can sound the same clip at once and each knows whether it is playing),
+/// and looping sources stream their clip as music, fed every frame.
+/// </summary>
+internal sealed class RaylibAudio : IAudioDevice, IDisposable
+{
+    private readonly Dictionary<AudioClip, Sound> sounds = new();
+    private readonly Dictionary<AudioSource, (AudioClip Clip, Sound Alias)> aliases = new();
+    private readonly Dictionary<AudioSource, (AudioClip Clip, Music Music)> streams = new();
+    private readonly ResourceBundle resources;
+    private readonly Log log;
+    private int clipsSeen;
+
+    public RaylibAudio(ResourceBundle resources, Log log)
+    {
+        this.resources = resources;
+        this.log = log;
+    }
+
+    /// <summary>Loads every clip the bundle has handed out that is not loaded yet, so playing never waits on the disk.</summary>
+    public void LoadNewClips()
+    {
+        var list = resources.LoadedClips;
+        for (; clipsSeen < list.Count; clipsSeen++) SoundFor(list[clipsSeen]);
+    }
+
+    public void Play(AudioSource source, AudioClip clip, bool loop)
+    {
+        if (loop)
+        {
+            StopAlias(source);
+            if (!streams.TryGetValue(source, out var s) || s.Clip != clip)
+            {
+                ReleaseStream(source);
+                var music = Raylib.LoadMusicStream(clip.Path);
+                if (!Raylib.IsMusicValid(music))
+                {
+                    log.Error("could not load music " + clip.Name);
+                    return;
+                }
+                music.Looping = true;
+                s = (clip, music);
+                streams[source] = s;
+            }
+            Raylib.StopMusicStream(s.Music);
+            Raylib.PlayMusicStream(s.Music);
+            return;
+        }
+
+        if (streams.TryGetValue(source, out var playing)) Raylib.StopMusicStream(playing.Music);
+        if (!aliases.TryGetValue(source, out var a) || a.Clip != clip)
+        {
+            ReleaseAlias(source);
+            if (SoundFor(clip) is not { } baseSound) return;
+            a = (clip, Raylib.LoadSoundAlias(baseSound));
+            aliases[source] = a;
+        }
+        Raylib.PlaySound(a.Alias);
+    }
+
+    public void Pause(AudioSource source)
+    {
+        if (aliases.TryGetValue(source, out var a)) Raylib.PauseSound(a.Alias);
+        if (streams.TryGetValue(source, out var s)) Raylib.PauseMusicStream(s.Music);
+    }
+
+    public bool IsPlaying(AudioSource source) =>
+        (aliases.TryGetValue(source, out var a) && Raylib.IsSoundPlaying(a.Alias)) ||
+        (streams.TryGetValue(source, out var s) && Raylib.IsMusicStreamPlaying(s.Music));
+
+    public void Update(float dt)
+    {
+        foreach (var s in streams.Values) Raylib.UpdateMusicStream(s.Music);
+    }
+
+    public void Release(AudioSource source)
+    {
+        ReleaseAlias(source);
+        ReleaseStream(source);
+    }
+
+    public void Dispose()
+    {
+        foreach (var a in aliases.Values) Raylib.UnloadSoundAlias(a.Alias);
+        foreach (var s in streams.Values) Raylib.UnloadMusicStream(s.Music);
+        foreach (var s in sounds.Values) Raylib.UnloadSound(s);
+        aliases.Clear();
+        streams.Clear();
+        sounds.Clear();
+    }
+
+    private Sound? SoundFor(AudioClip clip)
+    {
+        if (sounds.TryGetValue(clip, out var s)) return Raylib.IsSoundValid(s) ? s : null;
+        s = Raylib.LoadSound(clip.Path);
+        sounds[clip] = s;
+        if (Raylib.IsSoundValid(s)) return s;
+        log.Error("could not load sound " + clip.Name);
+        return null;
+    }
+
+    private void StopAlias(AudioSource source)
+    {
+        if (aliases.TryGetValue(source, out var a)) Raylib.StopSound(a.Alias);
+    }
+
+    private void ReleaseAlias(AudioSource source)
+    {
+        if (aliases.Remove(source, out var a))
+        {
+            Raylib.StopSound(a.Alias);
+            Raylib.UnloadSoundAlias(a.Alias);
+        }
+    }
+
+    private void ReleaseStream(AudioSource source)
+    {
+        if (streams.Remove(source, out var s))
+        {
+            Raylib.StopMusicStream(s.Music);
+            Raylib.UnloadMusicStream(s.Music);
+        }
+    }
+}

@@ -1,0 +1,54 @@
+using Silhouette.Platform;
+using Silhouette.Shell;
+
+namespace Silhouette.Scenes;
+
+/// <summary>Everything the game scene is made of, for the back ends, the autoplay bot and the tests.</summary>
+public sealed record GameParts(ShellParts Shell, GameObject InGame, BoardParts Board, LevelSelectParts Levels, MenuParts Menu, MoreGamesParts MoreGames);
+
+/// <summary>
+/// The composition root: builds the whole game into a scene. Objects are made in the order their
+/// components should run each frame: the controller first (it reads the back key and runs the splash),
+/// then the screens.
+/// </summary>
+public static class GameScene
+{
+    public static GameParts Build(Scene scene, LaunchOptions options)
+    {
+        var shell = ShellSetup.Build(scene);
+        var system = shell.GameSystem;
+        var cam = shell.Camera;
+
+        // The in-game screen holds the board and its HUD; it waits, switched off, for the game system.
+        var inGame = scene.CreateObject("In Game", system);
+        inGame.Tag = "InGame";
+        var board = BoardSetup.Build(scene, inGame, cam);
+
+        var levels = LevelSelectSetup.Build(scene, system, cam);
+        var menu = MenuSetup.Build(scene, system, cam, shell.Game, levels);
+        var more = MoreGamesSetup.Build(scene, system, cam, menu.Root);
+
+        inGame.AddComponent(new CInGame { menu = menu.Root, pBoard = board.BoardObject });
+        inGame.SetActive(false);
+
+        var game = shell.Controller;
+        game.pMainMenu = menu.Root;
+        game.pInGame = inGame;
+        game.pMoreGames = more.Root;
+        game.skipSplash = options.SkipSplash || options.Level != null || options.MoreGames;
+
+        if (options.Level != null || options.MoreGames)
+        {
+            var launch = scene.CreateObject("Launch");
+            launch.AddComponent(new LaunchDirector
+            {
+                iStartLevel = options.Level ?? 0,
+                isMoreGames = options.MoreGames,
+                pGameSystem = system,
+                openMoreGames = () => MoreGamesSetup.Open(more),
+            });
+        }
+
+        return new GameParts(shell, inGame, board, levels, menu, more);
+    }
+}

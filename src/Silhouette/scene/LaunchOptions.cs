@@ -1,0 +1,168 @@
+using System.Globalization;
+
+namespace Silhouette.Scenes;
+
+/// <summary>
+/// The command line of the game. Parsing is pure: it returns the options or one line saying what
+/// is wrong, and the executable decides what to print and how to exit.
+/// </summary>
+public sealed record LaunchOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const int DefaultFrames = 120;
+
+    /// <summary>Largest logical side we accept: a render texture beyond this is not worth trying.</summary>
+    public const int MaxSide = 8192;
+
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    public bool Fullscreen { get; init; }
+    /// <summary>The persistent data directory, or null for the platform's default.</summary>
+    public string? DataDir { get; init; }
+    /// <summary>Write the logical screen as PNG to this file after <see cref="Frames"/> frames, then exit.</summary>
+    public string? Screenshot { get; init; }
+    public int Frames { get; init; } = DefaultFrames;
+    public bool Verbose { get; init; }
+    public bool Help { get; init; }
+    /// <summary>Start at this level (1-based), or null to continue from the saved progress.</summary>
+    public int? Level { get; init; }
+    /// <summary>Open the more-games screen.</summary>
+    public bool MoreGames { get; init; }
+    /// <summary>Let the bot play this many levels, or null for a human player.</summary>
+    public int? Autoplay { get; init; }
+    public bool Headless { get; init; }
+    public bool SkipSplash { get; init; }
+
+    public const string Usage =
+        """
+        Usage: Silhouette [options]
+
+          --size WxH         logical screen size in pixels (default 540x960)
+          --fullscreen       start in full screen (F11 toggles it while playing)
+          --data-dir DIR     folder for the saved progress and settings
+          --screenshot FILE  write the screen as PNG after --frames frames, then exit
+          --frames N         frames to run before the screenshot (default 120)
+          --verbose          echo the debug log to standard error
+          --level N          start at level N
+          --more-games       open the more-games screen
+          --autoplay N       let the bot play N levels
+          --headless         run without a window
+          --skip-splash      go straight to the main menu
+          --help             show this text
+        """;
+
+    /// <summary>Parses the arguments; exactly one of the results is non-null.</summary>
+    public static (LaunchOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+            if (!seen.Add(name) && IsKnown(name)) return Fail($"{name} is given more than once");
+
+            string? error = null;
+            switch (name)
+            {
+                case "--size":
+                    if (!TakeValue(args, ref i, name, inline, out var size, out error)) break;
+                    if (!TryParseSize(size, out int w, out int h)) { error = $"--size wants WIDTHxHEIGHT in pixels, each 1 to {MaxSide} (for example 540x960), not '{size}'"; break; }
+                    o = o with { Width = w, Height = h };
+                    break;
+                case "--data-dir":
+                    if (!TakeValue(args, ref i, name, inline, out var dir, out error)) break;
+                    if (dir.Length == 0 || dir.Contains('\0')) { error = "--data-dir wants a folder"; break; }
+                    o = o with { DataDir = dir };
+                    break;
+                case "--screenshot":
+                    if (!TakeValue(args, ref i, name, inline, out var file, out error)) break;
+                    if (file.Length == 0 || file.Contains('\0')) { error = "--screenshot wants a file name"; break; }
+                    if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = $"--screenshot writes PNG: give a file ending in .png, not '{file}'"; break; }
+                    o = o with { Screenshot = file };
+                    break;
+                case "--frames":
+                    if (!TakeCount(args, ref i, name, inline, 1, 1_000_000, out int frames, out error)) break;
+                    o = o with { Frames = frames };
+                    break;
+                case "--level":
+                    if (!TakeCount(args, ref i, name, inline, 1, 100_000, out int level, out error)) break;
+                    o = o with { Level = level };
+                    break;
+                case "--autoplay":
+                    if (!TakeCount(args, ref i, name, inline, 1, 100_000, out int n, out error)) break;
+                    o = o with { Autoplay = n };
+                    break;
+                case "--fullscreen": error = NoValue(name, inline); o = o with { Fullscreen = true }; break;
+                case "--verbose": error = NoValue(name, inline); o = o with { Verbose = true }; break;
+                case "--help" or "-h": error = NoValue(name, inline); o = o with { Help = true }; break;
+                case "--more-games": error = NoValue(name, inline); o = o with { MoreGames = true }; break;
+                case "--headless": error = NoValue(name, inline); o = o with { Headless = true }; break;
+                case "--skip-splash": error = NoValue(name, inline); o = o with { SkipSplash = true }; break;
+                default:
+                    error = arg.StartsWith('-') ? $"unknown option '{arg}' (try --help)" : $"unexpected argument '{arg}' (try --help)";
+                    break;
+            }
+            if (error != null) return Fail(error);
+        }
+        if (o.Headless && o.Fullscreen) return Fail("--headless and --fullscreen cannot be combined");
+        if (o.Headless && o.Screenshot != null) return Fail("--headless has no screen to take a --screenshot of");
+        return (o, null);
+    }
+
+    /// <summary>"WxH" with a lower-case or upper-case x, plain decimal digits only.</summary>
+    public static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        int x = text.IndexOfAny(['x', 'X']);
+        if (x <= 0 || x == text.Length - 1) return false;
+        return TryParseCount(text[..x], 1, MaxSide, out width) && TryParseCount(text[(x + 1)..], 1, MaxSide, out height);
+    }
+
+    private static bool IsKnown(string name) => name.StartsWith("--", StringComparison.Ordinal) && Usage.Contains(name + " ", StringComparison.Ordinal);
+
+    private static (LaunchOptions?, string?) Fail(string error) => (null, error);
+
+    private static string? NoValue(string name, string? inline) => inline == null ? null : $"{name} takes no value";
+
+    private static bool TakeValue(IReadOnlyList<string> args, ref int i, string name, string? inline, out string value, out string? error)
+    {
+        error = null;
+        if (inline != null) { value = inline; return true; }
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = "";
+            error = $"{name} needs a value (try --help)";
+            return false;
+        }
+        value = args[++i];
+        return true;
+    }
+
+    private static bool TakeCount(IReadOnlyList<string> args, ref int i, string name, string? inline, int min, int max, out int value, out string? error)
+    {
+        value = 0;
+        if (!TakeValue(args, ref i, name, inline, out var text, out error)) return false;
+        if (TryParseCount(text, min, max, out value)) return true;
+        error = $"{name} wants a whole number from {min} to {max}, not '{text}'";
+        return false;
+    }
+
+    private static bool TryParseCount(string text, int min, int max, out int value)
+    {
+        value = 0;
+        if (text.Length == 0 || text.Length > 9) return false;
+        foreach (char c in text)
+            if (c < '0' || c > '9') return false;
+        value = int.Parse(text, NumberStyles.None, CultureInfo.InvariantCulture);
+        return value >= min && value <= max;
+    }
+}

@@ -1,0 +1,17 @@
+using Silhouette.Platform;
+
+namespace Silhouette.Scenes;
+
+/// <summary>
+/// The composition root: both back ends hand it an empty scene and it fills it with every object,
+/// template and link the game needs.
+/// </summary>
+public static class SceneBuilder
+{
+    public static void Build(Scene scene, LaunchOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(options);
+        GameScene.Build(scene, options);
+    }
+}

@@ -1,0 +1,149 @@
+using Silhouette.Platform;
+
+namespace Silhouette.Tests.Platform;
+
+public class LifecycleTests
+{
+    private readonly List<string> journal = new();
+
+    private Probe AddProbe(Scene scene, string label, GameObject? parent = null, Action<Probe>? onStart = null, Action<Probe>? onUpdate = null) =>
+        scene.CreateObject(label, parent).AddComponent(new Probe { Label = label, Journal = journal, OnStart = onStart, OnUpdate = onUpdate });
+
+    private string[] Frame(TestScene t)
+    {
+        journal.Clear();
+        t.Host.Step();
+        return journal.ToArray();
+    }
+
+    [Fact]
+    public void StartsRunBeforeUpdatesInCreationOrder()
+    {
+        using var t = new TestScene();
+        AddProbe(t.Scene, "a");
+        AddProbe(t.Scene, "b");
+        Assert.Equal(["a.Start", "b.Start", "a.Update", "b.Update"], Frame(t));
+        Assert.Equal(["a.Update", "b.Update"], Frame(t));
+    }
+
+    [Fact]
+    public void ObjectsMadeDuringAFrameJoinAtTheRightPass()
+    {
+        using var t = new TestScene();
+        bool madeInUpdate = false;
+        // Made by a Start: starts in the same pass, updates in the same frame.
+        AddProbe(t.Scene, "a", onStart: p => AddProbe(p.Scene, "fromStart"));
+        // Made by an Update: waits for the next frame, then starts before its first update.
+        AddProbe(t.Scene, "b", onUpdate: p =>
+        {
+            if (madeInUpdate) return;
+            madeInUpdate = true;
+            AddProbe(p.Scene, "fromUpdate");
+        });
+        Assert.Equal(["a.Start", "b.Start", "fromStart.Start", "a.Update", "b.Update", "fromStart.Update"], Frame(t));
+        Assert.Equal(["fromUpdate.Start", "a.Update", "b.Update", "fromStart.Update", "fromUpdate.Update"], Frame(t));
+    }
+
+    [Fact]
+    public void InactiveHierarchiesAreSkippedUntilActivated()
+    {
+        using var t = new TestScene();
+        var root = t.Scene.CreateObject("root");
+        var child = AddProbe(t.Scene, "child", root);
+        var grandChild = AddProbe(t.Scene, "grand", child.GameObject);
+        root.SetActive(false);
+        Assert.False(grandChild.GameObject.ActiveInHierarchy);
+        Assert.True(grandChild.GameObject.ActiveSelf);
+        Assert.Empty(Frame(t));
+        Assert.False(child.Started);
+
+        // Switched on during an update: the components start at the next frame, before their first update.
+        AddProbe(t.Scene, "switch", onUpdate: _ => root.SetActive(true));
+        Assert.Equal(["switch.Start", "switch.Update"], Frame(t));
+        Assert.Equal(["child.Start", "grand.Start", "child.Update", "grand.Update", "switch.Update"], Frame(t));
+
+    }
+
+    [Fact]
+    public void AnObjectSwitchedOffEarlierInThePassIsSkipped()
+    {
+        using var t = new TestScene();
+        Probe? later = null;
+        AddProbe(t.Scene, "off", onUpdate: p => { if (p.Scene.Time.FrameCount == 2) later!.GameObject.SetActive(false); });
+        later = AddProbe(t.Scene, "later");
+        Frame(t);
+        Assert.Equal(["off.Update"], Frame(t));
+        later.GameObject.SetActive(true);
+        Assert.Equal(["off.Update", "later.Update"], Frame(t));
+    }
+
+    [Fact]
+    public void DestroyTakesEffectAtTheEndOfTheFrame()
+    {
+        using var t = new TestScene();
+        var victim = AddProbe(t.Scene, "victim");
+        victim.GameObject.Tag = "Victim";
+        var child = AddProbe(t.Scene, "victimChild", victim.GameObject);
+        bool seenDuringFrame = false;
+        AddProbe(t.Scene, "killer", onUpdate: p =>
+        {
+            if (victim.GameObject.IsDestroyed) return;
+            p.Scene.Destroy(victim.GameObject);
+            seenDuringFrame = p.Scene.FindWithTag("Victim") == victim.GameObject;
+        });
+        var afterKill = Frame(t);
+        Assert.True(seenDuringFrame);
+        Assert.Contains("victim.Update", afterKill);                 // ran before the killer in that frame
+        Assert.Equal(["victim.OnDestroy", "victimChild.OnDestroy"], afterKill.Where(s => s.EndsWith("OnDestroy")));
+        Assert.Null(t.Scene.FindWithTag("Victim"));
+        Assert.DoesNotContain(victim.GameObject, t.Scene.Objects);
+        Assert.DoesNotContain(child.GameObject, t.Scene.Objects);
+        Assert.Equal(["killer.Update"], Frame(t));
+    }
+
+    [Fact]
+    public void ComponentsOfAnObjectDestroyedEarlierInThePassGetNoUpdate()
+    {
+        using var t = new TestScene();
+        Probe? late = null;
+        AddProbe(t.Scene, "killer", onUpdate: p => p.Scene.Destroy(late!.GameObject));
+        late = AddProbe(t.Scene, "late");
+        Assert.Equal(["killer.Start", "late.Start", "killer.Update", "late.OnDestroy"], Frame(t));
+    }
+
+    [Fact]
+    public void FindWithTagAnswersTheFirstMadeAndFollowsRetagging()
+    {
+        using var t = new TestScene();
+        var first = t.Scene.CreateObject("first");
+        var second = t.Scene.CreateObject("second");
+        second.Tag = "Board";
+        first.Tag = "Board";
+        first.SetActive(false);
+        Assert.Same(first, t.Scene.FindWithTag("Board"));
+        first.Tag = null;
+        Assert.Same(second, t.Scene.FindWithTag("Board"));
+        Assert.Null(t.Scene.FindWithTag("Hud"));
+    }
+
+    [Fact]
+    public void InstantiatePutsTheTemplateAtTheOriginUnturned()
+    {
+        using var t = new TestScene();
+        var template = new Template("piece", o =>
+        {
+            o.Transform.LocalPosition = new(3, 4, 5);
+            o.Transform.LocalEulerAngles = new(0, 0, 90);
+            o.AddComponent(new SpriteRenderer());
+            t.Scene.CreateObject("part", o);
+        });
+        var a = t.Scene.Instantiate(template);
+        var b = t.Scene.Instantiate(template);
+        Assert.NotSame(a, b);
+        Assert.Equal(System.Numerics.Vector3.Zero, a.Transform.Position);
+        Assert.Equal(0f, a.Transform.WorldRotationZ);
+        Assert.Null(a.Parent);
+        Assert.NotNull(a.GetComponent<SpriteRenderer>());
+        Assert.Single(a.Children);
+    }
+}

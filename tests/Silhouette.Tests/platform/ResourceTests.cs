@@ -1,0 +1,50 @@
+using System.Numerics;
+using Silhouette.Platform;
+
+namespace Silhouette.Tests.Platform;
+
+public class ResourceTests
+{
+    [Theory]
+    [InlineData(88, 88)]
+    [InlineData(240, 150)]
+    [InlineData(1, 4096)]
+    public void SpriteSizesComeFromThePngHeader(int width, int height)
+    {
+        using var t = new TestScene();
+        t.AddResource("sprites/pieces/big_1.png", TestScene.PngHeader(width, height));
+        var sprite = t.Scene.Resources.LoadSprite("sprites/pieces/big_1");
+        Assert.NotNull(sprite);
+        Assert.Equal((width, height), (sprite.PixelWidth, sprite.PixelHeight));
+        Assert.Equal(new Vector3(width / 100f, height / 100f, 0), sprite.BoundsSize);
+        Assert.Same(sprite, t.Scene.Resources.LoadSprite("sprites/pieces/big_1"));
+        Assert.Equal([sprite], t.Scene.Resources.LoadedSprites);
+    }
+
+    [Theory]
+    [InlineData("sprites/missing")]
+    [InlineData("sprites/notpng")]
+    [InlineData("sprites/zero")]
+    [InlineData("../outside")]
+    [InlineData("")]
+    public void MissingOrBrokenSpritesAreNull(string name)
+    {
+        using var t = new TestScene();
+        t.AddResource("sprites/notpng.png", "GIF89a and then some bytes"u8.ToArray());
+        t.AddResource("sprites/zero.png", TestScene.PngHeader(0, 10));
+        File.WriteAllBytes(Path.Combine(t.Root, "outside.png"), TestScene.PngHeader(10, 10));
+        Assert.Null(t.Scene.Resources.LoadSprite(name));
+        Assert.Empty(t.Scene.Resources.LoadedSprites);
+    }
+
+    [Fact]
+    public void TextsAreFoundByNameWithoutExtension()
+    {
+        using var t = new TestScene();
+        t.AddResource("maps/mapa3.tmx", "<map/>"u8.ToArray());
+        t.AddResource("Masks/klocki_1_m_mask.txt", "1 1 1"u8.ToArray());
+        Assert.Equal("<map/>", t.Scene.Resources.LoadText("maps/mapa3"));
+        Assert.Equal("1 1 1", t.Scene.Resources.LoadText("Masks/klocki_1_m_mask"));
+        Assert.Null(t.Scene.Resources.LoadText("maps/mapa4"));
+    }
+}

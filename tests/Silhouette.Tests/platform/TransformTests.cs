@@ -1,0 +1,74 @@
+using System.Numerics;
+using Silhouette.Platform;
+
+namespace Silhouette.Tests.Platform;
+
+public class TransformTests
+{
+    private static void Near(Vector3 expected, Vector3 actual)
+    {
+        Assert.Equal(expected.X, actual.X, 4);
+        Assert.Equal(expected.Y, actual.Y, 4);
+        Assert.Equal(expected.Z, actual.Z, 4);
+    }
+
+    [Theory]
+    // parent position, parent scale, parent z rotation; the child's world point before and after re-parenting
+    [InlineData(0, 0, 1, 0)]
+    [InlineData(2, -3, 1, 0)]
+    [InlineData(1, 1, 0.5f, 0)]
+    [InlineData(-1, 2, 2, 90)]
+    [InlineData(4, 0.5f, 0.25f, -33)]
+    public void ReparentingKeepsTheWorldPosition(float px, float py, float scale, float degrees)
+    {
+        using var t = new TestScene();
+        var parent = t.Scene.CreateObject("parent");
+        parent.Transform.LocalPosition = new(px, py, 1);
+        parent.Transform.LocalScale = new(scale, scale, 1);
+        parent.Transform.LocalEulerAngles = new(0, 0, degrees);
+        var child = t.Scene.CreateObject("child");
+        child.Transform.LocalPosition = new(0.7f, -1.3f, 0.2f);
+
+        child.SetParent(parent, keepWorldPosition: true);
+        Near(new(0.7f, -1.3f, 0.2f), child.Transform.Position);
+        Assert.Same(parent, child.Parent);
+        Assert.Contains(child, parent.Children);
+
+        // The child now moves with its parent.
+        parent.Transform.LocalPosition += new Vector3(1, 1, 0);
+        Near(new(1.7f, -0.3f, 0.2f), child.Transform.Position);
+
+        child.SetParent(null, keepWorldPosition: true);
+        Near(new(1.7f, -0.3f, 0.2f), child.Transform.Position);
+        Assert.Empty(parent.Children);
+    }
+
+    [Fact]
+    public void WorldPositionFollowsTheParentChainWithScaleAndTurn()
+    {
+        using var t = new TestScene();
+        var a = t.Scene.CreateObject("a");
+        a.Transform.LocalPosition = new(1, 0, 0);
+        a.Transform.LocalEulerAngles = new(0, 0, 90);
+        a.Transform.LocalScale = new(2, 2, 1);
+        var b = t.Scene.CreateObject("b", a);
+        b.Transform.LocalPosition = new(1, 0, 0);
+        b.Transform.LocalEulerAngles = new(0, 0, 45);
+        // (1, 0) scaled by 2 and turned a quarter counter-clockwise is (0, 2); plus a's (1, 0).
+        Near(new(1, 2, 0), b.Transform.Position);
+        Assert.Equal(135f, b.Transform.WorldRotationZ, 4);
+        Assert.Equal(new Vector3(2, 2, 1), b.Transform.LossyScale);
+
+        b.SetParent(null, keepWorldPosition: false);
+        Near(new(1, 0, 0), b.Transform.Position);
+    }
+
+    [Fact]
+    public void AnObjectCannotBecomeItsOwnAncestor()
+    {
+        using var t = new TestScene();
+        var a = t.Scene.CreateObject("a");
+        var b = t.Scene.CreateObject("b", a);
+        Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
+    }
+}

@@ -1,0 +1,89 @@
+using Silhouette.Scenes;
+
+namespace Silhouette.Tests.Scenes;
+
+public class LaunchOptionsTests
+{
+    [Fact]
+    public void NoArgumentsGiveThePortraitDefaults()
+    {
+        var (o, error) = LaunchOptions.Parse([]);
+        Assert.Null(error);
+        Assert.Equal((540, 960, 120), (o!.Width, o.Height, o.Frames));
+        Assert.False(o.Fullscreen || o.Verbose || o.Help || o.Headless || o.MoreGames || o.SkipSplash);
+        Assert.Null(o.DataDir);
+        Assert.Null(o.Screenshot);
+        Assert.Null(o.Level);
+        Assert.Null(o.Autoplay);
+    }
+
+    [Fact]
+    public void EveryOptionIsTaken()
+    {
+        var (o, error) = LaunchOptions.Parse(["--size", "768x1024", "--fullscreen", "--data-dir", "/tmp/s d", "--screenshot", "out.PNG",
+            "--frames", "30", "--verbose", "--level", "7", "--more-games", "--skip-splash"]);
+        Assert.Null(error);
+        Assert.Equal(new LaunchOptions
+        {
+            Width = 768, Height = 1024, Fullscreen = true, DataDir = "/tmp/s d", Screenshot = "out.PNG", Frames = 30,
+            Verbose = true, Level = 7, MoreGames = true, SkipSplash = true,
+        }, o);
+
+        (o, error) = LaunchOptions.Parse(["--headless", "--autoplay=3", "--size=450X975", "--help"]);
+        Assert.Null(error);
+        Assert.Equal((true, 3, 450, 975, true), (o!.Headless, o.Autoplay, o.Width, o.Height, o.Help));
+    }
+
+    [Theory]
+    [InlineData("--size", "0x960")]
+    [InlineData("--size", "540")]
+    [InlineData("--size", "540x")]
+    [InlineData("--size", "x960")]
+    [InlineData("--size", "-540x960")]
+    [InlineData("--size", "540x960x2")]
+    [InlineData("--size", "９x16")]
+    [InlineData("--size", "99999x960")]
+    [InlineData("--size", " 540x960")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "1e3")]
+    [InlineData("--frames", "+5")]
+    [InlineData("--frames", "12345678901")]
+    [InlineData("--level", "0")]
+    [InlineData("--autoplay", "-1")]
+    [InlineData("--screenshot", "shot.bmp")]
+    [InlineData("--screenshot", "")]
+    [InlineData("--data-dir", "")]
+    public void BadValuesAreOneClearLine(string option, string value)
+    {
+        var (o, error) = LaunchOptions.Parse([option, value]);
+        Assert.Null(o);
+        Assert.NotNull(error);
+        Assert.Contains(option, error);
+        Assert.DoesNotContain('\n', error);
+    }
+
+    [Theory]
+    [InlineData("--size")]
+    [InlineData("--frames", "--verbose")]
+    [InlineData("--bogus")]
+    [InlineData("stray")]
+    [InlineData("--verbose=yes")]
+    [InlineData("--size", "540x960", "--size", "600x800")]
+    [InlineData("--headless", "--fullscreen")]
+    [InlineData("--headless", "--screenshot", "a.png")]
+    public void BadCommandLinesAreRefused(params string[] args)
+    {
+        var (o, error) = LaunchOptions.Parse(args);
+        Assert.Null(o);
+        Assert.False(string.IsNullOrWhiteSpace(error));
+        Assert.DoesNotContain('\n', error!);
+    }
+
+    [Fact]
+    public void UsageListsEveryOption()
+    {
+        foreach (var name in new[] { "--size", "--fullscreen", "--data-dir", "--screenshot", "--frames", "--verbose", "--help",
+                     "--level", "--more-games", "--autoplay", "--headless", "--skip-splash" })
+            Assert.Contains(name, LaunchOptions.Usage);
+    }
+}
