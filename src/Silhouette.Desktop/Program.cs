@@ -48,6 +48,6 @@ public static class Program
         var host = new HeadlessHost(scene);
         SceneBuilder.Build(scene, options);
         while (!app.QuitRequested) host.Step();
-        return 0;
+        return AutoplayDriver.Of(scene)?.Result() ?? 0;
     }
 }

@@ -123,6 +123,7 @@ internal sealed class WindowHost : IDisposable
             }
             if (app.QuitRequested) break;
         }
+        if (AutoplayDriver.Of(scene) is { } autoplay) exitCode = autoplay.Result();
         return exitCode;
     }
 
