@@ -27,6 +27,18 @@ public sealed class GameWorld : IDisposable
         SceneBuilder.Build(scene, options ?? new LaunchOptions { Width = width, Height = height });
     }
 
+    private GameWorld(HeadlessHost host, string dir, Log log)
+    {
+        ownsDir = true;
+        Dir = dir;
+        Log = log;
+        Host = host;
+        SceneBuilder.Build(host.Scene, new LaunchOptions());
+    }
+
+    /// <summary>The game built into a host's scene that already holds something (the autoplay driver).</summary>
+    public static GameWorld Around(HeadlessHost host, string dir, Log log) => new(host, dir, log);
+
     public static string NewDir()
     {
         var dir = Path.Combine(Path.GetTempPath(), "silhouette-game-" + Guid.NewGuid().ToString("N"));

@@ -64,3 +64,48 @@ public class SoakTests
         }
     }
 }
+
+/// <summary>The driver that --autoplay puts first in the scene, as the executable runs it.</summary>
+public class AutoplayDriverTests
+{
+    private static (AutoplayDriver driver, StringWriter output, GameWorld world) Run(int levels, AutoplayBot? bot = null)
+    {
+        var output = new StringWriter();
+        var dir = GameWorld.NewDir();
+        var log = new Log();
+        var host = Silhouette.Platform.Headless.HeadlessHost.Create(540, 960, dir, log: log);
+        var driver = AutoplayDriver.Attach(host.Scene, levels, output, bot);
+        Assert.Throws<InvalidOperationException>(() => AutoplayDriver.Attach(host.Scene, 1, output));
+        var world = GameWorld.Around(host, dir, log);
+        for (int i = 0; i < 60 * 200 && !host.App.QuitRequested; i++) host.Step();
+        Assert.True(host.App.QuitRequested, "the driver never ended the game");
+        return (driver, output, world);
+    }
+
+    [Fact]
+    public void It_plays_the_levels_prints_a_line_for_each_and_ends_the_game()
+    {
+        var (driver, output, world) = Run(3);
+        using (world)
+        {
+            Assert.Equal(0, driver.Result());
+            var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            Assert.Equal(4, lines.Length);
+            for (int n = 1; n <= 3; n++) Assert.Matches($"^level {n} complete in [0-9]+\\.[0-9] s$", lines[n - 1]);
+            Assert.StartsWith("autoplay: 3 of 3 levels in ", lines[3]);
+            Assert.Equal(GameWorld.ExpectedProgress(4, 3), world.Progress);
+        }
+    }
+
+    [Fact]
+    public void A_level_not_completed_in_time_ends_the_game_with_code_1_naming_it()
+    {
+        var (driver, output, world) = Run(3, new AutoplayBot { LevelTimeout = 1 });
+        using (world)
+        {
+            Assert.Equal(1, driver.Result());
+            Assert.Contains("autoplay: level 1 was not completed within 1 s of game time", output.ToString());
+            Assert.Equal(GameWorld.ExpectedProgress(1, 0), world.Progress);
+        }
+    }
+}
