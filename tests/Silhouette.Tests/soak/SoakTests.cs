@@ -109,3 +109,38 @@ public class AutoplayDriverTests
         }
     }
 }
+
+/// <summary>The bot at every screen shape the game lays itself out for.</summary>
+public class AutoplayShapesTests
+{
+    [Theory]
+    [InlineData(450, 975)]   // 9:19.5
+    [InlineData(480, 960)]   // 1:2
+    [InlineData(540, 960)]   // 9:16
+    [InlineData(640, 960)]   // 2:3
+    [InlineData(720, 960)]   // 3:4
+    [InlineData(1536, 2048)] // a tablet
+    public void Every_screen_shape_plays_with_every_piece_on_the_screen(int width, int height)
+    {
+        using var w = new GameWorld(width: width, height: height);
+        var bot = new AutoplayBot();
+        w.Play(bot, 5, _ =>
+        {
+            // Each new level's tray and pattern can be reached on the screen once the level is still.
+            Assert.True(w.Host.RunUntil(() => AutoplayScene.Read(w.Scene).BoardReady, 300));
+            var view = AutoplayScene.Read(w.Scene);
+            foreach (var p in view.Pieces)
+            {
+                Assert.InRange(p.Screen.X, 0, width);
+                Assert.InRange(p.Screen.Y, 0, height);
+            }
+            foreach (var t in view.Targets)
+            {
+                Assert.InRange(t.Release.X, 0, width);
+                Assert.InRange(t.Release.Y, 0, height);
+            }
+        });
+        Assert.Equal(GameWorld.ExpectedProgress(6, 5), w.Progress);
+        Assert.Empty(w.Errors);
+    }
+}
