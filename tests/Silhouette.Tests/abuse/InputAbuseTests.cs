@@ -231,6 +231,39 @@ public class InputAbuseTests
     }
 
     [Fact]
+    public void Presses_and_releases_through_the_level_select_slides_break_nothing()
+    {
+        using var w = new GameWorld();
+        w.ToMainMenu();
+        var rng = new Random(11);
+        var icons = LevelIcons(w);
+
+        int MashWhile(Func<bool> sliding)
+        {
+            int i = 0;
+            for (; i < 600 && sliding(); i++)
+            {
+                var p = new Vector2(rng.Next(-40, 581), rng.Next(-40, 1001));
+                w.Host.Enqueue(new InputFrame(rng.Next(2) == 0, rng.Next(2) == 0, rng.Next(2) == 0, p, false));
+                w.Host.Step();
+            }
+            w.Host.Release(-100, -100);
+            w.Host.Step();
+            return i;
+        }
+
+        // Out of the menu, into the level select and back, mashing through every slide.
+        TapMenu(w, CMenu.BUTTON_LEVELS);
+        Assert.InRange(MashWhile(() => w.Menu.isAnim || icons.isShowAnim), 30, 599);
+        Assert.True(icons.GameObject.ActiveInHierarchy, "the level select did not open");
+        w.Host.SetBack(true);
+        w.Host.Step();
+        w.Host.SetBack(false);
+        Assert.InRange(MashWhile(() => icons.isShowAnim || w.Menu.isAnim), 30, 599);
+        StillPlayable(w);
+    }
+
+    [Fact]
     public void A_piece_dragged_far_off_the_screen_and_let_go_there_goes_back_to_the_tray()
     {
         using var w = new GameWorld();
