@@ -263,6 +263,37 @@ public class InputAbuseTests
         StillPlayable(w);
     }
 
+    [Theory]
+    [InlineData(21)]
+    [InlineData(22)]
+    [InlineData(23)]
+    public void Three_minutes_of_random_input_everywhere_break_nothing(int seed)
+    {
+        // Presses, drags, releases, taps and the back key at random on every screen: the menus, the level
+        // select, the board with its HUD, the rating prompt. Frame times vary too, with the odd long one.
+        using var w = new GameWorld();
+        var rng = new Random(seed);
+        var p = new Vector2(270, 480);
+        bool held = false;
+        for (int i = 0; i < 60 * 180; i++)
+        {
+            if (rng.Next(3) == 0) p = new Vector2(rng.Next(-20, 561), rng.Next(-20, 981));
+            else p += new Vector2(rng.Next(-15, 16), rng.Next(-15, 16));
+            bool pressed = !held && rng.Next(6) == 0;
+            bool released = (held || pressed) && rng.Next(pressed ? 4 : 10) == 0;
+            held = (held || pressed) && !released;
+            w.Host.SetBack(rng.Next(200) == 0);
+            w.Host.Enqueue(new InputFrame(pressed, released, held, p, false));
+            w.Host.Step(rng.Next(500) == 0 ? 2f : rng.Next(20) == 0 ? 0.05f : 1f / 60f);
+        }
+        Assert.Empty(w.Errors);
+        // It went everywhere: into play and back, into the level select and back, and asked to quit.
+        Assert.Contains(w.Log.Lines, l => l.Text == "back to main");
+        Assert.Contains(w.Log.Lines, l => l.Text == "menu level");
+        Assert.Contains(w.Log.Lines, l => l.Text == "quit");
+        StillPlayable(w);
+    }
+
     [Fact]
     public void A_piece_dragged_far_off_the_screen_and_let_go_there_goes_back_to_the_tray()
     {
