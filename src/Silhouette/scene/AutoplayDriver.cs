@@ -44,9 +44,6 @@ public sealed class AutoplayDriver : Component
         return 1;
     }
 
-    /// <summary>Frames the bot has driven.</summary>
-    public long Frames { get; private set; }
-
     /// <summary>
     /// Adds the driver to a scene that is still empty, so that it updates before the game's components.
     /// </summary>
@@ -73,7 +70,6 @@ public sealed class AutoplayDriver : Component
 
         AutoplayScene.Read(Scene, view);
         var frame = Bot.Next(view);
-        Frames++;
         Report();
         if (Bot.Failure != null) Finish(1, "autoplay: " + Bot.Failure);
         else if (Bot.Completed.Count >= Levels) Finish(0, null);
