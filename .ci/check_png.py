@@ -75,7 +75,7 @@ def main():
     if len(colours) <= 1:
         print(f"screenshot check: {path} is a single colour", file=sys.stderr)
         return 1
-    print(f"screenshot check: {path} is {width}x{height} with more than {len(colours) - 1} colours")
+    print(f"screenshot check: {path} is {width}x{height} with {len(colours)} colours or more")
     return 0
 
 

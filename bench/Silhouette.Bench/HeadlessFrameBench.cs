@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Silhouette.Platform;
 using Silhouette.Platform.Headless;
+using Silhouette.Scenes;
 
 namespace Silhouette.Bench;
 
@@ -15,7 +16,7 @@ public class HeadlessFrameBench
     private HeadlessHost host = null!;
     private string dataDir = null!;
 
-    [GlobalSetup]
+    [GlobalSetup(Target = nameof(Frame))]
     public void Setup()
     {
         dataDir = Directory.CreateTempSubdirectory("silhouette-bench-").FullName;
@@ -43,8 +44,28 @@ public class HeadlessFrameBench
         host.Run(10);
     }
 
+    private HeadlessHost game = null!;
+    private string gameDataDir = null!;
+
+    /// <summary>The real game, built as the executable builds it, in play on level 1 with nobody touching it.</summary>
+    [GlobalSetup(Target = nameof(GameFrame))]
+    public void SetupGame()
+    {
+        gameDataDir = Directory.CreateTempSubdirectory("silhouette-bench-game-").FullName;
+        game = HeadlessHost.Create(540, 960, gameDataDir);
+        SceneBuilder.Build(game.Scene, new LaunchOptions { Level = 1, Headless = true });
+        game.Run(600);
+    }
+
     [GlobalCleanup]
-    public void Cleanup() => Directory.Delete(dataDir, recursive: true);
+    public void Cleanup()
+    {
+        if (dataDir != null) Directory.Delete(dataDir, recursive: true);
+        if (gameDataDir != null) Directory.Delete(gameDataDir, recursive: true);
+    }
+
+    [Benchmark]
+    public void GameFrame() => game.Step();
 
     [Benchmark]
     public void Frame()

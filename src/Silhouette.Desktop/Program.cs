@@ -40,14 +40,17 @@ public static class Program
         return host.Run(files);
     }
 
-    /// <summary>The same scene without a window: frames of 1/60 s as fast as they go, until the game quits.</summary>
+    /// <summary>
+    /// The same scene without a window: frames of 1/60 s as fast as they go, until the game quits.
+    /// Without a bot at the controls nothing would ever end the game, so then the run stops after --frames.
+    /// </summary>
     private static int RunHeadless(LaunchOptions options, FileStore files, ResourceBundle resources, Log log)
     {
         var app = new HeadlessApp(log, new DesktopApp(log).PlatformName);
         var scene = new Scene(new Screen(options.Width, options.Height), resources, files, app, new HeadlessAudio(), log);
         var host = new HeadlessHost(scene);
         SceneBuilder.Build(scene, options);
-        while (!app.QuitRequested) host.Step();
-        return 0;
+        for (long frame = 0; !app.QuitRequested && (options.Autoplay != null || frame < options.Frames); frame++) host.Step();
+        return AutoplayDriver.Of(scene)?.Result() ?? 0;
     }
 }

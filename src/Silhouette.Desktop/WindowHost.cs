@@ -123,13 +123,14 @@ internal sealed class WindowHost : IDisposable
             }
             if (app.QuitRequested) break;
         }
+        if (AutoplayDriver.Of(scene) is { } autoplay) exitCode = autoplay.Result();
         return exitCode;
     }
 
     /// <summary>
     /// Sizes the render texture to the picture's size in the window, so a large window or full screen
-    /// gets sharp sprites and text rather than a stretched small picture. The scale moves in quarter
-    /// steps so that resizing the window makes a handful of textures and font sizes, not one per pixel.
+    /// gets sharp sprites and text rather than a stretched small picture (in the steps of
+    /// <see cref="Letterbox.RenderScale"/>).
     /// A screenshot is always the logical screen, pixel for pixel.
     /// </summary>
     private void EnsureTarget(Letterbox box)
@@ -138,7 +139,7 @@ internal sealed class WindowHost : IDisposable
         if (!screenshot)
         {
             if (box.Scale <= 0f && target.Id != 0) return;   // minimised: keep what we have
-            k = Math.Clamp(MathF.Floor(box.Scale * 4f + 0.05f) / 4f, 0.25f, 4f);
+            k = box.RenderScale;
         }
         int tw = Math.Max(1, (int)MathF.Round(options.Width * k)), th = Math.Max(1, (int)MathF.Round(options.Height * k));
         if (target.Id != 0 && target.Texture.Width == tw && target.Texture.Height == th) return;

@@ -20,6 +20,13 @@ public readonly record struct Letterbox(float X, float Y, float Width, float Hei
     }
 
     /// <summary>
+    /// The scale to draw the picture at for this box: the box's own scale rounded up to a quarter step
+    /// (a slight shrink when shown stays sharper than a stretch), between a quarter and four. Steps keep
+    /// a live resize of the window to a handful of render textures and font sizes.
+    /// </summary>
+    public float RenderScale => Math.Clamp(MathF.Ceiling(Scale * 4f - 0.05f) / 4f, 0.25f, 4f);
+
+    /// <summary>
     /// A window point (top-left origin, y down) in logical pixels (bottom-left origin, y up). Points on
     /// the bars are clamped to the nearest edge of the logical screen, so a drag that strays onto a bar
     /// keeps a sensible position.

@@ -42,7 +42,8 @@ public sealed record LaunchOptions
           --fullscreen       start in full screen (F11 toggles it while playing)
           --data-dir DIR     folder for the saved progress and settings
           --screenshot FILE  write the screen as PNG after --frames frames, then exit
-          --frames N         frames to run before the screenshot (default 120)
+          --frames N         frames before the screenshot, or of a headless run
+                             without --autoplay (default 120)
           --verbose          echo the debug log to standard error
           --level N          start at level N
           --more-games       open the more-games screen

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Silhouette.Platform;
+using Silhouette.Platform.Headless;
 
 namespace Silhouette.Tests.Platform;
 
@@ -58,17 +59,25 @@ public class HeadlessTests
             OnUpdate = p => { var i = p.Scene.Input; seen.Add((i.PointerPressed, i.PointerReleased, i.PointerHeld, i.PointerPosition, i.BackHeld)); },
         });
         t.Host.Press(10, 20);
+        t.Host.Step();
         t.Host.Move(30, 40);
         t.Host.Release(50, 60);
+        t.Host.Move(70, 80);                      // after the release: a hover, not a drag
         t.Host.Run(3);
         t.Host.SetBack(true);
         t.Host.Step();
+        t.Host.SetBack(false);
+        t.Host.Enqueue(new InputFrame(false, false, false, new Vector2(1, 2), Back: true));
+        t.Host.Run(2);
         Assert.Equal(
         [
             (true, false, true, new Vector3(10, 20, 0), false),
             (false, false, true, new Vector3(30, 40, 0), false),
             (false, true, false, new Vector3(50, 60, 0), false),
-            (false, false, false, new Vector3(50, 60, 0), true),
+            (false, false, false, new Vector3(70, 80, 0), false),
+            (false, false, false, new Vector3(70, 80, 0), true),
+            (false, false, false, new Vector3(1, 2, 0), true),   // back held for that scripted frame only
+            (false, false, false, new Vector3(1, 2, 0), false),
         ], seen);
     }
 

@@ -44,6 +44,19 @@ public class LetterboxTests
     }
 
     [Theory]
+    [InlineData(540, 960, 540, 960, 1)]        // shown at its size
+    [InlineData(540, 960, 1600, 900, 1)]       // shown at 0.9375: drawn at 1, shrunk a little
+    [InlineData(540, 960, 1920, 1080, 1.25)]   // 1.125
+    [InlineData(540, 960, 2560, 1440, 1.5)]    // exactly 1.5
+    [InlineData(540, 960, 1081, 1924, 2)]      // a hair over 2 stays at 2
+    [InlineData(540, 960, 100, 100, 0.25)]     // tiny window: never below a quarter
+    [InlineData(540, 960, 8000, 8000, 4)]      // huge window: never above four
+    public void RendersInQuarterStepsRoundedUp(int lw, int lh, int ww, int wh, float expected)
+    {
+        Assert.Equal(expected, Letterbox.Fit(lw, lh, ww, wh).RenderScale);
+    }
+
+    [Theory]
     [InlineData(540, 960, 800, 600)]
     [InlineData(450, 975, 1280, 1024)]
     [InlineData(768, 1024, 333, 777)]

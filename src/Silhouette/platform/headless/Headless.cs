@@ -123,7 +123,7 @@ public sealed class HeadlessHost
     public void Press(float x, float y) => Enqueue(new Vector2(x, y), pressed: true, released: false, holdAfter: true);
 
     /// <summary>Queue a move of the pointer (held or not) for the next frame.</summary>
-    public void Move(float x, float y) => Enqueue(new Vector2(x, y), pressed: false, released: false, holdAfter: held || PendingHeld);
+    public void Move(float x, float y) => Enqueue(new Vector2(x, y), pressed: false, released: false, holdAfter: PendingHeld);
 
     /// <summary>Queue a release at a point for the next frame.</summary>
     public void Release(float x, float y) => Enqueue(new Vector2(x, y), pressed: false, released: true, holdAfter: false);
@@ -132,7 +132,7 @@ public sealed class HeadlessHost
     public void Tap(float x, float y)
     {
         var p = new Vector2(x, y);
-        script.Enqueue(new InputFrame(true, true, false, p, back));
+        script.Enqueue(new InputFrame(true, true, false, p, false));
         lastQueuedHeld = false;
         lastQueuedPos = p;
     }
@@ -140,7 +140,7 @@ public sealed class HeadlessHost
     /// <summary>Hold the back key down (true) or let it go (false) from the next frame on.</summary>
     public void SetBack(bool down) => back = down;
 
-    /// <summary>Queue an arbitrary frame.</summary>
+    /// <summary>Queue an arbitrary frame; its <see cref="InputFrame.Back"/> holds the back key for that frame only.</summary>
     public void Enqueue(InputFrame frame)
     {
         script.Enqueue(frame);
@@ -154,7 +154,7 @@ public sealed class HeadlessHost
 
     private void Enqueue(Vector2 p, bool pressed, bool released, bool holdAfter)
     {
-        script.Enqueue(new InputFrame(pressed, released, holdAfter, p, back));
+        script.Enqueue(new InputFrame(pressed, released, holdAfter, p, false));
         lastQueuedHeld = holdAfter;
         lastQueuedPos = p;
     }
@@ -165,7 +165,7 @@ public sealed class HeadlessHost
     /// </summary>
     public void Step(float? dt = null)
     {
-        bool pressed = false, released = false;
+        bool pressed = false, released = false, backThisFrame = false;
         if (script.Count > 0)
         {
             var f = script.Dequeue();
@@ -173,8 +173,9 @@ public sealed class HeadlessHost
             released = f.Released;
             pointer = f.Position;
             held = f.Held;
+            backThisFrame = f.Back;
         }
-        Scene.Input.SetFrame(pressed, released, held || pressed && !released, pointer, back);
+        Scene.Input.SetFrame(pressed, released, held || pressed && !released, pointer, back || backThisFrame);
         Scene.Step(dt ?? (frameTimes.Count > 0 ? frameTimes.Dequeue() : FrameTime));
         Scene.BuildDrawList();
     }
