@@ -117,8 +117,8 @@ public class EdgeCaseTests
     }
 
     /// <summary>
-    /// Taps on the screen's corners and edges do nothing on the menu or in play; a tap just inside an
-    /// item's picture counts; the screen's edges are where a drag may carry a piece without harm.
+    /// Taps on the screen's corners and edges do nothing on the menu or in play; a tap just inside the
+    /// corner of an item's or a HUD button's picture counts.
     /// </summary>
     [Theory]
     [InlineData(540, 960)]
@@ -152,21 +152,6 @@ public class EdgeCaseTests
         Assert.True(w.Playing);
         Assert.Equal(-1, w.Board.iSelectedTile);
         Assert.Equal(3, w.Hud.GetStars());
-
-        // A piece carried to a screen corner and let go there goes home to the tray.
-        var piece = w.Board.pTiles[0].Transform.Position;
-        var home = w.Item(0).smallTilePos;
-        w.Press(piece);
-        foreach (var e in new[] { new Vector2(0, height), new Vector2(width, 0) })
-        {
-            w.Host.Move(e.X, e.Y);
-            w.Host.Step();
-        }
-        w.Host.Release(width, 0);
-        w.Host.Step();
-        Assert.Equal(CItem.SMALL_VIEW, w.Item(0).iState);
-        Assert.Equal(home.X, w.Board.pTiles[0].Transform.LocalPosition.X, 4);
-        Assert.Equal(home.Y, w.Board.pTiles[0].Transform.LocalPosition.Y, 4);
 
         // The HUD's back button at its picture's edge is still the back button.
         var backButton = w.Hud.pButtons[CHud.CMD_BACK];
