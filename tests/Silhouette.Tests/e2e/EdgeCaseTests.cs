@@ -193,10 +193,70 @@ public class EdgeCaseTests
         w.Until(() => w.LevelsReady, "the level select");
         Assert.Equal(3, w.StarsShown(1));
         for (int level = 1; level <= 6; level++) w.Screen(w.Icons.pIcons[level - 1].Transform.Position);
-        w.Tap(w.Icons.pIcons[1].Transform.Position);
+
+        // Swipes up carry the grid to its end and no further; the last level is then on the screen.
+        for (int n = 0; n < 20 && w.GridY < w.Icons.fEndScrollY; n++)
+        {
+            var from = new Vector3(0f, -6f, 0f);
+            w.Press(from);
+            for (int i = 1; i <= 4; i++) w.Move(from + new Vector3(0f, 3f * i, 0f));
+            w.Release(from + new Vector3(0f, 15f, 0f));
+            w.Until(() => !w.Icons.isAnim, "the fling's end", 300);
+            Assert.True(w.GridY <= w.Icons.fEndScrollY + 1e-4f);
+        }
+        Assert.Equal(w.Icons.fEndScrollY, w.GridY, 3);
+
+        // Level 100, played to its end, is followed by level 1.
+        w.Tap(w.Icons.pIcons[99].Transform.Position);
         w.Host.Step();
-        w.Until(() => w.Playing, "level 2 from the level select");
-        Assert.Equal(2, w.Board.iLevel);
+        Assert.Equal(100, w.Game.GetActualLevelID());
+        w.Until(() => w.Playing, "level 100 from the level select");
+        Assert.Equal(100, w.Board.iLevel);
+        w.CompleteLevel();
+        Assert.Equal(1, w.Board.iLevel);
+        Assert.Equal(1, w.Game.GetActualLevelID());
+        Assert.Equal(3, w.Game.GetStars(100));
+        Assert.Equal(1, w.ProgressFile[0]);
+        Assert.Equal(3, w.ProgressFile[103]);
+
+        // The level select's exit button, tapped on its picture, leads back to the menu.
+        w.Back();
+        w.Until(() => w.MenuReady, "the menu after level 1");
+        w.TapMenuItem(CMenu.BUTTON_LEVELS);
+        w.Until(() => w.LevelsReady, "the level select");
+        w.Tap(w.Parts.Levels.ExitButton.Transform.Position);
+        w.Host.Step();
+        w.Until(() => w.MenuReady, "the menu through the exit button");
+        Assert.Empty(w.Errors);
+    }
+
+    /// <summary>
+    /// The more-games screen at every aspect class: the first entry at rest and the last one at the
+    /// list's upper limit each open their own link where they are drawn, and its back button returns.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(AspectRows))]
+    public void EveryAspectsMoreGamesScreenReachesEveryEntryAndGoesBack(int width, int height)
+    {
+        using var w = new GameWorld(width, height, options: new LaunchOptions { Width = width, Height = height, MoreGames = true });
+        var more = w.Parts.MoreGames;
+        w.Until(() => more.Root.ActiveInHierarchy, "the more-games screen");
+        w.Host.Step();
+        w.Tap(w.MoreGames.pIconObject[0].Transform.Position);
+        w.Host.Step();
+        Assert.Equal(new[] { MoreGamesSetup.Links[0] }, w.App.OpenedUrls);
+
+        var c = new System.Numerics.Vector2(width / 2f, height * 0.4f);
+        PlayThroughTests.DragScreen(w, c, c with { Y = c.Y + height }, 60);
+        Assert.Equal(w.MoreGames.MaxItemsY(), more.Items.Transform.LocalPosition.Y, 3);
+        w.Tap(w.MoreGames.pIconObject[^1].Transform.Position);
+        w.Host.Step();
+        Assert.Equal(MoreGamesSetup.Links[^1], w.App.OpenedUrls[^1]);
+        Assert.Equal(2, w.App.OpenedUrls.Count);
+
+        w.Tap(more.BackButton.Transform.Position);
+        Assert.False(more.Root.ActiveSelf);
+        w.Until(() => w.MenuReady, "the main menu through the back button");
         Assert.Empty(w.Errors);
     }
 
