@@ -178,11 +178,17 @@ public class EdgeCaseTests
             var (l, b, r, t) = PlayThroughTests.Rect(item);
             w.Screen(new Vector3(l, b, 0f));
             w.Screen(new Vector3(r, t, 0f));
+            w.AssertVisible(item);
         }
+        // (The check sees what is drawn over a picture: the items over the menu's card.)
+        var card = w.Parts.Menu.Panel.Children.Single(o => o.Name == "MenuCard");
+        var playItem = w.Parts.Menu.Items[CMenu.BUTTON_PLAY];
+        Assert.Contains(playItem.Name, w.DrawnOver(card, playItem.Transform.Position));
 
         w.TapMenuItem(CMenu.BUTTON_PLAY);
         w.Until(() => w.Playing, "level 1 in play");
-        foreach (var button in w.Hud.pButtons) w.Screen(button.Transform.Position);
+        foreach (var button in w.Hud.pButtons) w.AssertVisible(button);
+        foreach (var piece in w.Board.pTiles) w.AssertVisible(piece);
         w.CompleteLevel();
         Assert.Equal(2, w.Board.iLevel);
         Assert.Equal(3, w.Game.GetStars(1));
@@ -192,7 +198,8 @@ public class EdgeCaseTests
         w.TapMenuItem(CMenu.BUTTON_LEVELS);
         w.Until(() => w.LevelsReady, "the level select");
         Assert.Equal(3, w.StarsShown(1));
-        for (int level = 1; level <= 6; level++) w.Screen(w.Icons.pIcons[level - 1].Transform.Position);
+        for (int level = 1; level <= 6; level++) w.AssertVisible(w.Icons.pIcons[level - 1]);
+        w.AssertVisible(w.Parts.Levels.ExitButton);
 
         // Swipes up carry the grid to its end and no further; the last level is then on the screen.
         for (int n = 0; n < 20 && w.GridY < w.Icons.fEndScrollY; n++)
@@ -242,6 +249,9 @@ public class EdgeCaseTests
         var more = w.Parts.MoreGames;
         w.Until(() => more.Root.ActiveInHierarchy, "the more-games screen");
         w.Host.Step();
+        w.AssertVisible(w.MoreGames.pIconObject[0]);
+        w.AssertVisible(more.BackButton);
+        w.AssertVisible(more.TopEntry);
         w.Tap(w.MoreGames.pIconObject[0].Transform.Position);
         w.Host.Step();
         Assert.Equal(new[] { MoreGamesSetup.Links[0] }, w.App.OpenedUrls);
@@ -249,6 +259,7 @@ public class EdgeCaseTests
         var c = new System.Numerics.Vector2(width / 2f, height * 0.4f);
         PlayThroughTests.DragScreen(w, c, c with { Y = c.Y + height }, 60);
         Assert.Equal(w.MoreGames.MaxItemsY(), more.Items.Transform.LocalPosition.Y, 3);
+        w.AssertVisible(w.MoreGames.pIconObject[^1]);
         w.Tap(w.MoreGames.pIconObject[^1].Transform.Position);
         w.Host.Step();
         Assert.Equal(MoreGamesSetup.Links[^1], w.App.OpenedUrls[^1]);

@@ -90,6 +90,50 @@ public sealed class GameWorld : IDisposable
 
     public void TapHud(int button) => Tap(Hud.pButtons[button].Transform.Position);
 
+    /// <summary>
+    /// The objects whose pictures are drawn over the target's at a world point (by their bounds), other
+    /// than the target's own children: what a player would see in the way of what the tap acts on.
+    /// </summary>
+    public List<string> DrawnOver(GameObject target, Vector3 at)
+    {
+        var mine = target.RequireComponent<SpriteRenderer>();
+        var over = new List<string>();
+        foreach (var o in Scene.Objects)
+        {
+            if (o == target || !o.ActiveInHierarchy || IsWithin(o, target)) continue;
+            var r = o.GetComponent<SpriteRenderer>();
+            if (r?.Sprite == null || r.Color.a <= 0.05f || !DrawnAfter(r, mine)) continue;
+            var p = o.Transform.Position;
+            var size = r.BoundsSize * o.Transform.LossyScale;
+            float hw = MathF.Abs(size.X) / 2f, hh = MathF.Abs(size.Y) / 2f;
+            if (MathF.Abs(at.X - p.X) <= hw && MathF.Abs(at.Y - p.Y) <= hh) over.Add(o.Name);
+        }
+        return over;
+    }
+
+    /// <summary>The target's picture is on the screen and nothing is drawn over its centre.</summary>
+    public void AssertVisible(GameObject target, Vector3? at = null)
+    {
+        var p = at ?? target.Transform.Position;
+        Screen(p);
+        var over = DrawnOver(target, p);
+        Assert.True(over.Count == 0, $"{target.Name} at {p} lies under {string.Join(", ", over)}");
+    }
+
+    private static bool IsWithin(GameObject o, GameObject ancestor)
+    {
+        for (var p = o.Parent; p != null; p = p.Parent) if (p == ancestor) return true;
+        return false;
+    }
+
+    private static bool DrawnAfter(SpriteRenderer a, SpriteRenderer b)
+    {
+        if (a.SortingOrder != b.SortingOrder) return a.SortingOrder > b.SortingOrder;
+        float za = a.Transform.Position.Z, zb = b.Transform.Position.Z;
+        if (za != zb) return za < zb;
+        return a.Order > b.Order;
+    }
+
     // ----- the board
 
     public CItem Item(int k) => Board.pTiles[k].RequireComponent<CItem>();
