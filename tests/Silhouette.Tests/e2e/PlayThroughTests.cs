@@ -241,6 +241,72 @@ public class PlayThroughTests
     }
 
     /// <summary>
+    /// The switches a player sets are kept: music off and the game rated survive a restart, so the
+    /// music stays silent and the rating dialog never comes back; the developer item opens its page.
+    /// </summary>
+    [Fact]
+    public void MusicOffAndARatingGivenSurviveARestart()
+    {
+        using var w = new GameWorld(options: new LaunchOptions { SkipSplash = true });
+        w.ToMenu();
+        w.TapMenuItem(CMenu.BUTTON_MG);
+        Assert.Equal(new[] { w.Menu.DeveloperPageUrl }, w.App.OpenedUrls);
+        Assert.True(w.MenuReady);
+        w.TapMenuItem(CMenu.BUTTON_MSX);
+        Assert.Equal(0, w.SettingsFile[CGame.SETTINGS_SOUND_SWITCH]);
+
+        // Five levels, silently: no piece, board or menu sound starts with the switch off.
+        int started = w.Host.Audio.Started.Count;
+        w.TapMenuItem(CMenu.BUTTON_PLAY);
+        w.Until(() => w.Playing, "level 1 in play");
+        for (int level = 1; level <= 5; level++) w.CompleteLevel(waitForNext: level < 5);
+        w.Until(() => w.Parts.Shell.Rate.ActiveSelf, "the rating dialog", 120);
+        Assert.Equal(started, w.Host.Audio.Started.Count);
+
+        // "Rate": the store page opens and the answer is stored.
+        w.Tap(new Vector3(3f, -2.5f, 0f));
+        Assert.False(w.Parts.Shell.Rate.ActiveSelf);
+        Assert.Equal(ShellSetup.RateAndroidUrl, w.App.OpenedUrls[^1]);
+        Assert.Equal(new byte[] { 0, 1, 0, 0, 0, 0, 0, 0, 0, 0 }, w.SettingsFile);
+        w.Until(() => w.Playing, "level 6 in play");
+
+        using var again = new GameWorld(dataDir: w.DataDir, options: new LaunchOptions { SkipSplash = true });
+        again.ToMenu();
+        var music = again.Parts.Shell.Game.RequireComponent<AudioSource>();
+        Assert.False(music.IsPlaying);
+        Assert.False(again.Game.GetSoundActive());
+        var msx = again.Parts.Menu.Items[CMenu.BUTTON_MSX].RequireComponent<SpriteRenderer>();
+        Assert.Equal(w.Parts.Menu.Menu.pSoundSprite[1]!.Name, msx.Sprite!.Name);
+        again.TapMenuItem(CMenu.BUTTON_PLAY);
+        again.Until(() => again.Playing, "level 6 in play after the restart");
+        Assert.Equal(6, again.Board.iLevel);
+        for (int level = 6; level <= 11; level++)
+        {
+            again.CompleteLevel();
+            Assert.False(again.Parts.Shell.Rate.ActiveSelf, $"the rating dialog came back after level {level}");
+        }
+        Assert.Equal(new byte[] { 0, 1, 0, 0, 0, 0, 0, 0, 0, 0 }, again.SettingsFile);
+        Assert.Empty(again.Errors);
+    }
+
+    /// <summary>"--level N" goes straight into play at level N, without the splash; back leads to the menu.</summary>
+    [Fact]
+    public void TheLevelOptionStartsInPlayAtThatLevel()
+    {
+        using var w = new GameWorld(options: new LaunchOptions { Level = 7 });
+        w.Until(() => w.Playing, "level 7 in play", 200);
+        Assert.False(w.Parts.Shell.Splash.ActiveSelf);
+        Assert.Equal(7, w.Board.iLevel);
+        Assert.Equal(7, w.ProgressFile[0]);
+        w.CompleteLevel();
+        Assert.Equal(8, w.Board.iLevel);
+        Assert.Equal(3, w.ProgressFile[10]);
+        w.Back();
+        w.Until(() => w.MenuReady, "the main menu");
+        Assert.Empty(w.Errors);
+    }
+
+    /// <summary>
     /// The more-games screen opened from the command line over a hidden main menu: its list scrolls
     /// between its limits, a tap opens an entry's link and the top entry's link, the back key returns.
     /// </summary>
