@@ -53,15 +53,16 @@ public class EdgeCaseTests
         // A press on a piece while the board slides in picks nothing, and holding it on past the end
         // of the slide picks nothing either; only a fresh press does.
         Assert.Equal(CBoard.ANIM_BOARD_TO_LEFT, w.Board.iDirect);
-        var piece = w.Board.pTiles[0].Transform.Position;
-        var ps = w.Host.ToScreen(piece);
-        w.Host.Press(ps.X, ps.Y);
-        w.Host.Step();
+        // The finger waits where the piece will rest; the piece rises under it.
+        var rest = w.Item(0).smallTilePos;
+        var piece = new Vector3(rest.X, rest.Y, 0f);
+        w.Press(piece);
         Assert.True(w.Board.isAnim);
         w.Until(() => w.Playing, "level 1 in play");
-        piece = w.Board.pTiles[0].Transform.Position;
+        Assert.Equal(piece.X, w.Board.pTiles[0].Transform.Position.X, 3);
+        Assert.Equal(piece.Y, w.Board.pTiles[0].Transform.Position.Y, 3);
         w.Move(piece);
-        w.Move(piece);
+        w.Move(piece + new Vector3(0.1f, 0f, 0f));
         Assert.Equal(-1, w.Board.iSelectedTile);
         w.Release(piece);
         Assert.Equal(-1, w.Board.iSelectedTile);
