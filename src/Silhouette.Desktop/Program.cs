@@ -65,6 +65,6 @@ public static class Program
             if (measure.Enabled && measure.AfterFrame(scene, scene.BuildDrawList(), scene.BuildLabelList())) break;
         }
         measure.Finish(scene);
-        return 0;
+        return AutoplayDriver.Of(scene)?.Result() ?? 0;
     }
 }

@@ -140,6 +140,7 @@ internal sealed class WindowHost : IDisposable
             if (app.QuitRequested) break;
         }
         measure.Finish(scene);
+        if (AutoplayDriver.Of(scene) is { } autoplay) exitCode = autoplay.Result();
         return exitCode;
     }
 

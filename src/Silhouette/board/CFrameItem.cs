@@ -12,6 +12,13 @@ public sealed class CFrameItem : Component
 
     public void Init(int frameID, Vector2 pos)
     {
+        if ((uint)frameID >= (uint)pFrameSprites.Length)
+        {
+            // A map that asks for a rim piece the frame sheet does not have: leave that piece of the
+            // rim out and keep the level playable, rather than fail half way through building it.
+            Scene.Log.Error("frame index " + frameID + " has no picture; that frame piece is left out");
+            return;
+        }
         var sprite = pFrameSprites[frameID];
         var r = GameObject.GetComponent<SpriteRenderer>();
         if (r != null) r.Sprite = sprite;

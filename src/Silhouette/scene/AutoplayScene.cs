@@ -1,0 +1,81 @@
+using System.Numerics;
+using Silhouette.Board;
+using Silhouette.Platform;
+using Silhouette.Shell;
+using Silhouette.Ui;
+
+namespace Silhouette.Scenes;
+
+/// <summary>
+/// Reads the running game into what the bot sees: the main menu and its play item, the board found by
+/// the tag "Board" with its pieces and hint markers, the rating prompt, all through the game's cameras.
+/// </summary>
+public static class AutoplayScene
+{
+    /// <summary>The middle of the rating prompt's "later" button, in world units.</summary>
+    private static readonly Vector3 LaterButton = new((CRate.LATER_X_MIN + CRate.LATER_X_MAX) * 0.5f, (CRate.BUTTON_Y_MIN + CRate.BUTTON_Y_MAX) * 0.5f, 0f);
+
+    public static AutoplayView Read(Scene scene, AutoplayView? into = null)
+    {
+        var view = into ?? new AutoplayView();
+        view.Time = scene.Time.TimeSinceStart;
+        view.ScreenSize = new Vector2(scene.Screen.Width, scene.Screen.Height);
+        view.PlayButton = null;
+        view.DismissPoint = null;
+        view.BoardReady = false;
+        view.BoardSliding = false;
+        view.Pieces.Clear();
+        view.Targets.Clear();
+
+        var gameObject = scene.FindWithTag("Game");
+        var game = gameObject?.GetComponent<CGame>();
+        var menuObject = scene.FindWithTag("MainMenu");
+        var menu = menuObject?.GetComponent<CMenu>();
+        if (menu != null && menuObject!.ActiveInHierarchy && !menu.isAnim && menu.iDirect == 0
+            && menu.cam != null && CMenu.BUTTON_PLAY < menu.pMenuItem.Length)
+        {
+            view.PlayButton = Flat(menu.cam.WorldToScreen(menu.pMenuItem[CMenu.BUTTON_PLAY].Transform.Position));
+        }
+
+        if (game?.pRate is { } rate && rate.ActiveInHierarchy)
+        {
+            var cam = rate.GetComponent<CRate>()?.cam ?? scene.MainCamera;
+            if (cam != null) view.DismissPoint = Flat(cam.WorldToScreen(LaterButton));
+        }
+
+        var board = scene.FindWithTag("Board")?.GetComponent<CBoard>();
+        if (board == null || board.cam == null) return view;
+        view.Level = board.iLevel;
+        view.BoardReady = board.GameObject.ActiveInHierarchy && !board.isAnim && !board.isPause;
+        view.BoardSliding = board.GameObject.ActiveInHierarchy && board.isAnim;
+
+        var boardCam = board.cam;
+        foreach (var o in board.pTiles)
+        {
+            var item = o.GetComponent<CItem>();
+            if (item == null || o.IsDestroyed) continue;
+            view.Pieces.Add(new AutoplayPiece(item.GetTileID(), item.iSpriteID, Flat(boardCam.WorldToScreen(o.Transform.LocalPosition)),
+                item.iState == CItem.BIG_VIEW, item.iState == CItem.SELECTED_VIEW));
+        }
+
+        // The board compares the pointer's world point with the pieces' local positions, so presses aim at a
+        // piece's local position and a piece held at pointer p sits at p plus its tap offset (capped) in its
+        // layer. A hint marker's centre is where the piece's centre lies in the solution.
+        var tilesOrigin = board.pTilesParent != null ? board.pTilesParent.Transform.Position : Vector3.Zero;
+        var tapOffsets = new Dictionary<int, float>();
+        foreach (var o in board.pTiles)
+            if (o.GetComponent<CItem>() is { } item) tapOffsets.TryAdd(item.iSpriteID, item.fTapOffset);
+        foreach (var o in board.pHints)
+        {
+            var hint = o.GetComponent<CHints>();
+            if (hint == null || o.IsDestroyed || !tapOffsets.TryGetValue(hint.iSpriteID, out var tap)) continue;
+            var centre = o.Transform.Position - tilesOrigin;
+            if (centre.Y > CItem.MAX_HELD_Y) continue;
+            var pointerWorld = new Vector3(centre.X, centre.Y - tap, 0f);
+            view.Targets.Add(new AutoplayTarget(hint.iSpriteID, Flat(boardCam.WorldToScreen(pointerWorld))));
+        }
+        return view;
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+}
