@@ -54,6 +54,8 @@ internal sealed class FrameStats
     private readonly Histogram frames = new();
     private readonly Histogram cpu = new();
     private readonly Histogram playCpu = new();
+    private readonly Histogram wall = new();
+    private readonly Histogram playWall = new();
     private long lastPresent;
     private long allocBytes, allocatingFrames;
     private long playAllocBytes, playAllocatingFrames;
@@ -89,9 +91,11 @@ internal sealed class FrameStats
     /// The game's own work in one frame (update and building the draw list) and what it allocated;
     /// a play frame is one with a level on the board that the player can play.
     /// </summary>
-    public void GameWork(double ms, long allocatedBytes, bool play)
+    public void GameWork(double ms, double wallMs, long allocatedBytes, bool play)
     {
         cpu.Add(ms);
+        wall.Add(wallMs);
+        if (play) playWall.Add(wallMs);
         allocBytes += allocatedBytes;
         if (allocatedBytes > 0) allocatingFrames++;
         if (!play) return;
@@ -110,14 +114,14 @@ internal sealed class FrameStats
             Print("frame-ms-p99", frames.Percentile(0.99));
             Print("frame-ms-max", frames.Max);
         }
-        Work("", cpu, allocBytes, allocatingFrames);
-        Work("play-", playCpu, playAllocBytes, playAllocatingFrames);
+        Work("", cpu, wall, allocBytes, allocatingFrames);
+        Work("play-", playCpu, playWall, playAllocBytes, playAllocatingFrames);
         Print("gc-gen0", GC.CollectionCount(0));
         Print("gc-gen2", GC.CollectionCount(2));
         output.Flush();
     }
 
-    private void Work(string prefix, Histogram h, long bytes, long allocating)
+    private void Work(string prefix, Histogram h, Histogram wallTimes, long bytes, long allocating)
     {
         if (h.Count == 0) return;
         Print(prefix + "work-frames", h.Count);
@@ -125,6 +129,8 @@ internal sealed class FrameStats
         Print(prefix + "cpu-ms-p50", h.Percentile(0.50));
         Print(prefix + "cpu-ms-p99", h.Percentile(0.99));
         Print(prefix + "cpu-ms-max", h.Max);
+        Print(prefix + "wall-ms-mean", wallTimes.Sum / Math.Max(1, wallTimes.Count));
+        Print(prefix + "wall-ms-p99", wallTimes.Percentile(0.99));
         Print(prefix + "alloc-bytes-per-frame", bytes / (double)h.Count);
         Print(prefix + "allocating-frames", allocating);
     }

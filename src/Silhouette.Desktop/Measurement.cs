@@ -17,6 +17,7 @@ internal sealed class Measurement
     private readonly MeasureOptions options;
     private readonly FrameStats stats;
     private long workStart;
+    private long cpuStart;
     private long allocStart;
     private long firstFrame;
     private bool menuReady;
@@ -41,6 +42,7 @@ internal sealed class Measurement
     {
         if (!Enabled) return;
         allocStart = GC.GetAllocatedBytesForCurrentThread();
+        cpuStart = ThreadCpu.Nanoseconds();
         workStart = Stopwatch.GetTimestamp();
     }
 
@@ -49,8 +51,13 @@ internal sealed class Measurement
     {
         if (!Enabled) return;
         long end = Stopwatch.GetTimestamp();
+        long cpuEnd = ThreadCpu.Nanoseconds();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
-        stats.GameWork(Stopwatch.GetElapsedTime(workStart, end).TotalMilliseconds, allocated, play);
+        double wallMs = Stopwatch.GetElapsedTime(workStart, end).TotalMilliseconds;
+        // CPU time of this thread where the system gives it; the wall clock (which also counts the time
+        // the thread waited for a core) where it does not.
+        double cpuMs = cpuStart >= 0 && cpuEnd >= 0 ? (cpuEnd - cpuStart) / 1e6 : wallMs;
+        stats.GameWork(cpuMs, wallMs, allocated, play);
     }
 
     /// <summary>
@@ -149,4 +156,27 @@ internal sealed class Measurement
     }
 
     private static int Byte(float v) => (int)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
+}
+
+/// <summary>The CPU time the calling thread has used, from the system (Linux); −1 elsewhere.</summary>
+internal static class ThreadCpu
+{
+    private const int CLOCK_THREAD_CPUTIME_ID = 3;
+
+    private struct Timespec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out Timespec time);
+
+    private static readonly bool Available = OperatingSystem.IsLinux();
+
+    public static long Nanoseconds()
+    {
+        if (!Available) return -1;
+        return ClockGetTime(CLOCK_THREAD_CPUTIME_ID, out var t) == 0 ? t.Seconds * 1_000_000_000 + t.Nanoseconds : -1;
+    }
 }
