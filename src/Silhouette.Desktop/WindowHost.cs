@@ -96,9 +96,8 @@ internal sealed class WindowHost : IDisposable
 
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        // The sounds go to the mixer before the first frame; pictures go to the GPU when first drawn,
-        // and the rest in the frames after, so the window shows the game without waiting for every screen.
-        audio?.LoadNewClips();
+        // Pictures go to the GPU when first drawn and the rest in the frames after, sounds to the mixer
+        // once the first frame is up: the window shows the game without waiting for every screen.
         PrepareFonts();
 
         int frames = 0;
@@ -124,7 +123,7 @@ internal sealed class WindowHost : IDisposable
 
             UploadDrawn(items);
             if (frames > 0) UploadAhead(UploadAheadBudgetMs);
-            audio?.LoadNewClips();
+            if (frames > 0) audio?.LoadNewClips();
             if (frames % 300 == 0) PruneLabelTexts();
             EnsureTarget(box);
             DrawLogicalScreen(items, labels);
