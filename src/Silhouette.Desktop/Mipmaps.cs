@@ -18,10 +18,14 @@ internal static unsafe class Mipmaps
         return levels;
     }
 
-    /// <summary>Replaces an RGBA8 picture's pixels with the picture followed by all its smaller levels.</summary>
-    public static void Build(ref Image image)
+    /// <summary>
+    /// Replaces an RGBA8 picture's pixels with the picture followed by all its smaller levels; with
+    /// <paramref name="premultiply"/> the colour is first multiplied by its opacity.
+    /// </summary>
+    public static void Build(ref Image image, bool premultiply)
     {
         if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Mipmaps != 1 || image.Data == null) return;
+        if (premultiply) Premultiply((byte*)image.Data, (long)image.Width * image.Height);
         int levels = LevelCount(image.Width, image.Height);
         if (levels == 1) return;
 
@@ -51,6 +55,19 @@ internal static unsafe class Mipmaps
         Raylib.MemFree(image.Data);
         image.Data = data;
         image.Mipmaps = levels;
+    }
+
+    /// <summary>Colour times opacity, rounded, in place.</summary>
+    private static void Premultiply(byte* p, long pixels)
+    {
+        for (long i = 0; i < pixels; i++, p += 4)
+        {
+            int a = p[3];
+            if (a == 255) continue;
+            p[0] = (byte)((p[0] * a + 127) / 255);
+            p[1] = (byte)((p[1] * a + 127) / 255);
+            p[2] = (byte)((p[2] * a + 127) / 255);
+        }
     }
 
     private static void Halve(byte* src, int sw, int sh, byte* dst, int dw, int dh)

@@ -306,9 +306,27 @@ internal sealed class WindowHost : IDisposable
         for (int i = 0; i < items.Count; i++)
         {
             var sprite = items[i].Sprite;
-            if (!textures.ContainsKey(sprite) && !unusable.Contains(sprite)) Upload(sprite);
+            if (!textures.ContainsKey(sprite) && !unusable.Contains(sprite) && missingSet.Add(sprite)) missing.Add(sprite);
         }
+        if (missing.Count == 0) return;
+        if (missing.Count == 1)
+        {
+            Upload(missing[0], Prepare(missing[0]));
+        }
+        else
+        {
+            // A new screen's pictures (the first frame's above all) are decoded side by side; only
+            // the upload itself must happen on this thread.
+            var images = new Image[missing.Count];
+            Parallel.For(0, missing.Count, i => images[i] = Prepare(missing[i]));
+            for (int i = 0; i < missing.Count; i++) Upload(missing[i], images[i]);
+        }
+        missing.Clear();
+        missingSet.Clear();
     }
+
+    private readonly List<Sprite> missing = new();
+    private readonly HashSet<Sprite> missingSet = new();
 
     /// <summary>
     /// Uploads, in load order, pictures the scene has loaded but not drawn yet, until the budget is
@@ -324,28 +342,35 @@ internal sealed class WindowHost : IDisposable
         {
             if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) return;
             var sprite = list[spritesSeen];
-            if (!textures.ContainsKey(sprite) && !unusable.Contains(sprite)) Upload(sprite);
+            if (!textures.ContainsKey(sprite) && !unusable.Contains(sprite)) Upload(sprite, Prepare(sprite));
         }
     }
 
     /// <summary>
-    /// One picture to the GPU, with premultiplied colour and its mipmaps. Mipmaps keep a picture drawn
-    /// much smaller than its size (a thumbnail, a piece in the tray) smooth instead of shimmering.
-    /// They are made here rather than by the driver: a software GL takes milliseconds a texture for
-    /// them, three times what the whole picture costs us.
+    /// A picture decoded, with premultiplied colour and its mipmaps, ready for the GPU; no data when
+    /// it cannot be read. Touches no GL state, so it may run on any thread. Mipmaps keep a picture
+    /// drawn much smaller than its size (a thumbnail, a piece in the tray) smooth instead of
+    /// shimmering; they are made here rather than by the driver, which on a software GL takes
+    /// milliseconds a texture for them.
     /// </summary>
-    private void Upload(Sprite sprite)
+    private static Image Prepare(Sprite sprite)
     {
         var image = Raylib.LoadImage(sprite.Path);
-        if (!Raylib.IsImageValid(image))
+        if (!Raylib.IsImageValid(image)) return default;
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Mipmaps.Build(ref image, premultiply: true);
+        return image;
+    }
+
+    /// <summary>Sends a prepared picture to the GPU (on the window's thread) and lets go of its pixels.</summary>
+    private unsafe void Upload(Sprite sprite, Image image)
+    {
+        if (image.Data == null)
         {
             log.Error("could not load picture " + sprite.Name);
             unusable.Add(sprite);
             return;
         }
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.ImageAlphaPremultiply(ref image);
-        Mipmaps.Build(ref image);
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         if (!Raylib.IsTextureValid(tex))
