@@ -22,6 +22,7 @@ public class GamePlayBench
     private CBoard board = null!;
     private Vector2 a, b;
     private bool flip;
+    private int level;
 
     [GlobalSetup]
     public void Setup()
@@ -29,7 +30,7 @@ public class GamePlayBench
         dataDir = Directory.CreateTempSubdirectory("silhouette-gameplay-").FullName;
         host = HeadlessHost.Create(540, 960, dataDir);
         // The level with the most pieces: the busiest frame the game draws in play.
-        int level = BusiestLevel();
+        level = BusiestLevel();
         SceneBuilder.Build(host.Scene, new LaunchOptions { Level = level, Headless = true, SkipSplash = true });
         board = host.Scene.FindWithTag("Board")?.GetComponent<CBoard>() ?? throw new InvalidOperationException("no board in the scene");
         if (!host.RunUntil(() => board.GameObject.ActiveInHierarchy && !board.isAnim && !board.isPause, 2000))
@@ -71,6 +72,24 @@ public class GamePlayBench
     {
         host.Step();
         return host.Scene.BuildLabelList().Count;
+    }
+
+    /// <summary>
+    /// What the autoplay bot spends each frame reading the screen (its choice of move comes on top):
+    /// part of the window figures taken with --autoplay, not of the game.
+    /// </summary>
+    [Benchmark]
+    public int BotLook() => AutoplayScene.Read(host.Scene, view).Pieces.Count;
+
+    private readonly AutoplayView view = new();
+
+    /// <summary>The busiest level built again, as the end of a level builds the next one, from the real bundle.</summary>
+    [Benchmark]
+    public int BuildLevel()
+    {
+        board.LoadLevel(level);
+        host.Scene.FlushDestroyed();
+        return board.pTiles.Count;
     }
 
     private int BusiestLevel()
