@@ -129,8 +129,10 @@ public static class BoardSetup
         return new Template("frame", o =>
         {
             o.AddComponent(new SpriteRenderer { SortingOrder = FRAME_ORDER });
-            // Frame pictures are one cell in size, so each is centred on its cell.
-            o.AddComponent(new CFrameItem { pFrameSprites = sprites, fTileW = CELL, fTileH = CELL });
+            // A frame picture is its cell with a clear margin all round (a slope's rim leans out over
+            // its neighbours); giving the item the picture's own size centres each picture on its cell.
+            var size = sprites[0].BoundsSize;
+            o.AddComponent(new CFrameItem { pFrameSprites = sprites, fTileW = size.X, fTileH = size.Y });
         });
     }
 
