@@ -493,8 +493,9 @@ public static class UiArt
     {
         var p = new Picture(1300, 200);
         using var bar = RoundRect(4, 4, 1292, 192, 60);
-        using (var f = Fill(new SKColor(255, 251, 243, 150))) p.Canvas.DrawPath(bar, f);
-        using (var s = Stroke(new SKColor(0xd9, 0xbd, 0x92, 170), 4)) p.Canvas.DrawPath(bar, s);
+        // Nearly opaque: on the screens that show the decorative frame, its rim runs behind the bar.
+        using (var f = Fill(new SKColor(255, 251, 243, 235))) p.Canvas.DrawPath(bar, f);
+        using (var s = Stroke(new SKColor(0xd9, 0xbd, 0x92, 220), 4)) p.Canvas.DrawPath(bar, s);
         return p;
     }
 
