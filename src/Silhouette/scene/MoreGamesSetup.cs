@@ -78,8 +78,9 @@ public static class MoreGamesSetup
         header.Transform.LocalScale = UiLayout.Uniform(headerScale);
 
         var back = UiLayout.Sprite(scene, "MoreBack", root, res.RequireSprite("sprites/ui/more_back"), SORT_BACK);
-        back.Transform.LocalScale = UiLayout.Uniform(MathF.Min(1f, UiLayout.Contain(back, 4.8f, 1.9f)));
-        // x: the middle of the back area (1.4 to 6.4); y is set when the screen opens.
+        back.Transform.LocalScale = UiLayout.Uniform(MathF.Min(1f, UiLayout.Contain(back, 4.3f, 1.75f)));
+        // x: the middle of the back area (1.4 to 6.4), narrower than the area so that it keeps clear of
+        // the screen's right edge on the narrowest screens; y is set when the screen opens.
         back.Transform.LocalPosition = new Vector3(3.9f, mg.fItemsY - 8.7f, 0f);
 
         // Names above this height would be printed over the header.

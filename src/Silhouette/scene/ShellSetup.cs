@@ -113,7 +113,8 @@ public static class ShellSetup
         if (white != null) dim.Transform.LocalScale = CoverScale(white, layout, 1.05f);
 
         var card = scene.CreateObject("Rate Card", rate);
-        card.Transform.LocalPosition = new Vector3(0f, -0.4f, 0f);
+        // Low enough that the card's lower corner marks sit below the buttons rather than under them.
+        card.Transform.LocalPosition = new Vector3(0f, -0.8f, 0f);
         card.AddComponent(new SpriteRenderer { Sprite = res.LoadSprite("sprites/ui/rate_panel"), SortingOrder = RateOrder + 1 });
 
         // The buttons stand on the centres of the dialog's tap regions (x ±1.8…4.2, y −3.7…−1.3).
