@@ -45,7 +45,10 @@ public static class LevelSelectSetup
         var res = scene.Resources;
         var root = scene.CreateObject("LevelIcons", parent);
         root.Tag = "LevelIcons";
-        var icons = new CLevelIcons();
+        // A fling is measured in world units per frame; at the default deceleration of 50 units per frame
+        // per second an ordinary swipe (about one unit a frame) stops within two frames, so the grid never
+        // coasts. Three lets the same swipe glide on for about a third of a second, three rows or so.
+        var icons = new CLevelIcons { SCROL_SPEED = 3f };
         root.AddComponent(icons);
         root.AddComponent<AudioSource>();
 

@@ -27,7 +27,7 @@ public static class MenuSetup
         var res = scene.Resources;
         var root = scene.CreateObject("MainMenu", parent);
         root.Tag = "MainMenu";
-        var menu = new CMenu();
+        var menu = new CMenu { DeveloperPageUrl = ShellSetup.DeveloperPageUrl };
         root.AddComponent(menu);
         root.AddComponent<AudioSource>();
 

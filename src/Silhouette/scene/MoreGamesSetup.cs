@@ -25,19 +25,19 @@ public static class MoreGamesSetup
     public static readonly string[] Prices = { "Free", "Free", "Coming soon", "Coming soon", "Coming soon", "Coming soon", "Coming soon", "Coming soon" };
     public static readonly string[] Links =
     {
-        "https://silhouette.example.com/packs/animals",
-        "https://silhouette.example.com/packs/letters",
-        "https://silhouette.example.com/packs/machines",
-        "https://silhouette.example.com/packs/garden",
-        "https://silhouette.example.com/packs/night-sky",
-        "https://silhouette.example.com/packs/ocean",
-        "https://silhouette.example.com/packs/buildings",
-        "https://silhouette.example.com/packs/winter",
+        ShellSetup.Site + "/packs/animals",
+        ShellSetup.Site + "/packs/letters",
+        ShellSetup.Site + "/packs/machines",
+        ShellSetup.Site + "/packs/garden",
+        ShellSetup.Site + "/packs/night-sky",
+        ShellSetup.Site + "/packs/ocean",
+        ShellSetup.Site + "/packs/buildings",
+        ShellSetup.Site + "/packs/winter",
     };
     /// <summary>The largest side of an entry's icon, in world units.</summary>
     public const float ICON_SIDE = 2.6f;
 
-    public const string TopLink = "https://silhouette.example.com/packs";
+    public const string TopLink = ShellSetup.Site + "/packs";
 
     /// <summary>
     /// Builds the screen under <paramref name="parent"/> (standing at the world origin), inactive.

@@ -17,10 +17,12 @@ public sealed record ShellParts(
 
 public static class ShellSetup
 {
-    /// <summary>Where the store pages and the developer page live. Ours; the build for a store replaces them.</summary>
-    public const string RateAndroidUrl = "https://silhouette-game.example/rate/android";
-    public const string RateIOSUrl = "https://silhouette-game.example/rate/ios";
-    public const string RateAmazonUrl = "https://silhouette-game.example/rate/amazon";
+    /// <summary>The game's own web site: store pages, the developer page and the level packs all live under it.</summary>
+    public const string Site = "https://silhouette.example.com";
+    public const string RateAndroidUrl = Site + "/rate/android";
+    public const string RateIOSUrl = Site + "/rate/ios";
+    public const string RateAmazonUrl = Site + "/rate/amazon";
+    public const string DeveloperPageUrl = Site + "/developer";
 
     // Sorting orders of the shell's own pictures: the backdrop under everything, the decorative frame
     // just on it (its corner ornaments must never cover a button), the rating dialog over the game,
