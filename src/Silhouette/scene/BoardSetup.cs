@@ -23,8 +23,11 @@ public sealed record BoardParts(
 /// </summary>
 public static class BoardSetup
 {
-    public const int PATTERN_ORDER = 1;
-    public const int FRAME_ORDER = 2;
+    // The rim pieces lie under the pattern cells: a diagonal rim reaches a hair into its triangle's
+    // filled half, and where two triangles meet corner to corner a square cell beside them would
+    // otherwise bite a notch out of the rim. Drawn on top, the cells' own edges make the line.
+    public const int FRAME_ORDER = 1;
+    public const int PATTERN_ORDER = 2;
     public const int HINT_ORDER = 3;
     public const int MESSAGE_ORDER = 4;
     public const int HUD_BAR_ORDER = 10;
@@ -126,8 +129,10 @@ public static class BoardSetup
         return new Template("frame", o =>
         {
             o.AddComponent(new SpriteRenderer { SortingOrder = FRAME_ORDER });
-            // Frame pictures are one cell in size, so each is centred on its cell.
-            o.AddComponent(new CFrameItem { pFrameSprites = sprites, fTileW = CELL, fTileH = CELL });
+            // A frame picture is its cell with a clear margin all round (a slope's rim leans out over
+            // its neighbours); giving the item the picture's own size centres each picture on its cell.
+            var size = sprites[0].BoundsSize;
+            o.AddComponent(new CFrameItem { pFrameSprites = sprites, fTileW = size.X, fTileH = size.Y });
         });
     }
 

@@ -45,7 +45,10 @@ public static class LevelSelectSetup
         var res = scene.Resources;
         var root = scene.CreateObject("LevelIcons", parent);
         root.Tag = "LevelIcons";
-        var icons = new CLevelIcons();
+        // A fling is measured in world units per frame; at the default deceleration of 50 units per frame
+        // per second an ordinary swipe (about one unit a frame) stops within two frames, so the grid never
+        // coasts. Three lets the same swipe glide on for about a third of a second, three rows or so.
+        var icons = new CLevelIcons { SCROL_SPEED = 3f };
         root.AddComponent(icons);
         root.AddComponent<AudioSource>();
 
@@ -55,9 +58,13 @@ public static class LevelSelectSetup
 
         var panel = UiLayout.Sprite(scene, "LevelsPanel", root, res.RequireSprite("sprites/ui/levels_panel"), SORT_PANEL);
         panel.Transform.LocalPosition = new Vector3(0f, hiddenPanelY, 0f);
-        panel.Transform.LocalScale = UiLayout.Uniform(PANEL_SCALE);
         var panelSize = panel.RequireComponent<SpriteRenderer>().BoundsSize;
-        float panelH = panelSize.Y, panelW = panelSize.X * PANEL_SCALE;
+        // Wide screens show more than the doubled picture: there it is stretched sideways (only its
+        // faint dots notice) so that the panel and its bars run from edge to edge.
+        float screenW = 2f * camSize * aspect;
+        float panelSX = MathF.Max(PANEL_SCALE, (screenW + 0.4f) / panelSize.X);
+        panel.Transform.LocalScale = new Vector3(panelSX, PANEL_SCALE, 1f);
+        float panelH = panelSize.Y, panelW = panelSize.X * panelSX;
         float headerBottom = panelH * PANEL_SCALE * 0.5f - HEADER_DEPTH;
 
         // The header is opaque and above the icons, so the grid slides under it. It must reach past the

@@ -27,7 +27,7 @@ public static class MenuSetup
         var res = scene.Resources;
         var root = scene.CreateObject("MainMenu", parent);
         root.Tag = "MainMenu";
-        var menu = new CMenu();
+        var menu = new CMenu { DeveloperPageUrl = ShellSetup.DeveloperPageUrl };
         root.AddComponent(menu);
         root.AddComponent<AudioSource>();
 
@@ -36,8 +36,10 @@ public static class MenuSetup
         panel.Transform.LocalPosition = new Vector3(0f, menu.fMaskY + menu.fPosY, 0f);
 
         // Panel-local band that every aspect class shows when the menu is in: the camera stands between
-        // 3.2 and 5.35 above the shown panel, with 10.24 to 14.1 visible either way.
-        const float top = 14.2f, bottom = -4.4f, centre = (top + bottom) * 0.5f;
+        // 3.2 and 5.35 above the shown panel, with 10.24 to 14.1 visible either way. The card is sized
+        // for that common band, and centred on what this screen shows of it.
+        const float top = 14.2f, bottom = -4.4f;
+        float centre = UiLayout.CameraFit(UiLayout.Aspect(scene)).Y - (menu.fMaskY + MaskOffset(UiLayout.Aspect(scene)));
 
         var card = UiLayout.Sprite(scene, "MenuCard", panel, res.RequireSprite("sprites/ui/menu_panel"), SORT_CARD);
         float cardScale = UiLayout.Contain(card, 11.5f, top - bottom - 1.6f);
@@ -47,7 +49,8 @@ public static class MenuSetup
         float cardW = card.RequireComponent<SpriteRenderer>().BoundsSize.X * cardScale;
 
         var title = UiLayout.Sprite(scene, "MenuTitle", panel, res.RequireSprite("sprites/ui/title"), SORT_TITLE);
-        float titleScale = UiLayout.Contain(title, cardW - 1f, 3f);
+        // Clear of the card's rounded border and its corner marks.
+        float titleScale = UiLayout.Contain(title, cardW - 2.4f, 3f);
         title.Transform.LocalScale = UiLayout.Uniform(titleScale);
 
         // Items keep scale 1: the menu's hit test uses the sprites' own bounds.
@@ -89,6 +92,9 @@ public static class MenuSetup
         root.SetActive(false);
         return new MenuParts(root, menu, panel, items);
     }
+
+    /// <summary>The shift the menu adds to its panel's resting place at this aspect when it starts.</summary>
+    internal static float MaskOffset(float aspect) => aspect < 0.58f ? -2f : aspect < 0.68f ? 0f : -1f;
 
     private static float Height(GameObject o) => o.RequireComponent<SpriteRenderer>().BoundsSize.Y;
     private static float Width(GameObject o) => o.RequireComponent<SpriteRenderer>().BoundsSize.X;

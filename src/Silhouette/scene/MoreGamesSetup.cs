@@ -25,19 +25,19 @@ public static class MoreGamesSetup
     public static readonly string[] Prices = { "Free", "Free", "Coming soon", "Coming soon", "Coming soon", "Coming soon", "Coming soon", "Coming soon" };
     public static readonly string[] Links =
     {
-        "https://silhouette.example.com/packs/animals",
-        "https://silhouette.example.com/packs/letters",
-        "https://silhouette.example.com/packs/machines",
-        "https://silhouette.example.com/packs/garden",
-        "https://silhouette.example.com/packs/night-sky",
-        "https://silhouette.example.com/packs/ocean",
-        "https://silhouette.example.com/packs/buildings",
-        "https://silhouette.example.com/packs/winter",
+        ShellSetup.Site + "/packs/animals",
+        ShellSetup.Site + "/packs/letters",
+        ShellSetup.Site + "/packs/machines",
+        ShellSetup.Site + "/packs/garden",
+        ShellSetup.Site + "/packs/night-sky",
+        ShellSetup.Site + "/packs/ocean",
+        ShellSetup.Site + "/packs/buildings",
+        ShellSetup.Site + "/packs/winter",
     };
     /// <summary>The largest side of an entry's icon, in world units.</summary>
     public const float ICON_SIDE = 2.6f;
 
-    public const string TopLink = "https://silhouette.example.com/packs";
+    public const string TopLink = ShellSetup.Site + "/packs";
 
     /// <summary>
     /// Builds the screen under <paramref name="parent"/> (standing at the world origin), inactive.
@@ -78,8 +78,9 @@ public static class MoreGamesSetup
         header.Transform.LocalScale = UiLayout.Uniform(headerScale);
 
         var back = UiLayout.Sprite(scene, "MoreBack", root, res.RequireSprite("sprites/ui/more_back"), SORT_BACK);
-        back.Transform.LocalScale = UiLayout.Uniform(MathF.Min(1f, UiLayout.Contain(back, 4.8f, 1.9f)));
-        // x: the middle of the back area (1.4 to 6.4); y is set when the screen opens.
+        back.Transform.LocalScale = UiLayout.Uniform(MathF.Min(1f, UiLayout.Contain(back, 4.3f, 1.75f)));
+        // x: the middle of the back area (1.4 to 6.4), narrower than the area so that it keeps clear of
+        // the screen's right edge on the narrowest screens; y is set when the screen opens.
         back.Transform.LocalPosition = new Vector3(3.9f, mg.fItemsY - 8.7f, 0f);
 
         // Names above this height would be printed over the header.

@@ -17,10 +17,12 @@ public sealed record ShellParts(
 
 public static class ShellSetup
 {
-    /// <summary>Where the store pages and the developer page live. Ours; the build for a store replaces them.</summary>
-    public const string RateAndroidUrl = "https://silhouette-game.example/rate/android";
-    public const string RateIOSUrl = "https://silhouette-game.example/rate/ios";
-    public const string RateAmazonUrl = "https://silhouette-game.example/rate/amazon";
+    /// <summary>The game's own web site: store pages, the developer page and the level packs all live under it.</summary>
+    public const string Site = "https://silhouette.example.com";
+    public const string RateAndroidUrl = Site + "/rate/android";
+    public const string RateIOSUrl = Site + "/rate/ios";
+    public const string RateAmazonUrl = Site + "/rate/amazon";
+    public const string DeveloperPageUrl = Site + "/developer";
 
     // Sorting orders of the shell's own pictures: the backdrop under everything, the decorative frame
     // just on it (its corner ornaments must never cover a button), the rating dialog over the game,
@@ -113,7 +115,8 @@ public static class ShellSetup
         if (white != null) dim.Transform.LocalScale = CoverScale(white, layout, 1.05f);
 
         var card = scene.CreateObject("Rate Card", rate);
-        card.Transform.LocalPosition = new Vector3(0f, -0.4f, 0f);
+        // Low enough that the card's lower corner marks sit below the buttons rather than under them.
+        card.Transform.LocalPosition = new Vector3(0f, -0.8f, 0f);
         card.AddComponent(new SpriteRenderer { Sprite = res.LoadSprite("sprites/ui/rate_panel"), SortingOrder = RateOrder + 1 });
 
         // The buttons stand on the centres of the dialog's tap regions (x ±1.8…4.2, y −3.7…−1.3).

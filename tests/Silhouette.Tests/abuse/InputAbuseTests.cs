@@ -264,9 +264,10 @@ public class InputAbuseTests
     }
 
     [Theory]
-    [InlineData(21)]
+    [InlineData(24)]
     [InlineData(22)]
     [InlineData(23)]
+    [InlineData(25)]
     public void Three_minutes_of_random_input_everywhere_break_nothing(int seed)
     {
         // Presses, drags, releases, taps and the back key at random on every screen: the menus, the level

@@ -127,7 +127,8 @@ public class ArtContentTests
     {
         var t = new TheoryData<string, int, int>();
         for (var i = 0; i <= 4; i++) t.Add($"pattern/pattern_{i}", 88, 88);
-        for (var i = 0; i <= 32; i++) t.Add($"frame/frame_{i}", 88, 88);
+        // A cell of 88 with a clear margin of 12 all round, for the slopes' rims that lean out over their neighbours.
+        for (var i = 0; i <= 32; i++) t.Add($"frame/frame_{i}", 112, 112);
         t.Add("frame/tileset", 484, 132);
         for (var n = 1; n <= 100; n++) t.Add($"thumbs/map_{n}", 240, 150);
         (string, int, int)[] ui =

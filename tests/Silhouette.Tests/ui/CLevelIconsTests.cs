@@ -143,7 +143,7 @@ public class CLevelIconsTests
         Assert.Equal(1.5f, ui.Icons.fMaxSpeed, 2);   // four moves of 1.5 and the release frame's, over five frames
         float released = holder.LocalPosition.Y;
         ui.Host.Step();
-        Assert.Equal(released + 1.5f - 50f / 60f, holder.LocalPosition.Y, 3);   // slowed by SCROL_SPEED × dt
+        Assert.Equal(released + 1.5f - ui.Icons.SCROL_SPEED / 60f, holder.LocalPosition.Y, 3);   // slowed by SCROL_SPEED × dt
         Assert.True(ui.Icons.isAnim);
 
         // A press stops the fling; its release selects nothing.

@@ -6,8 +6,9 @@ namespace ContentForge.Art;
 /// The pattern cells (the dark silhouette), the frame pieces around it and the frame sheet for Tiled.
 ///
 /// The rim is everything within RIM of the silhouette, outside it. Each frame piece draws the part of
-/// that band that falls in its own cell: a straight strip along one side, a quarter disc at a corner
-/// (the rounded outer corner), or a strip along the diagonal in the empty half of a triangle cell.
+/// that band that belongs to its own cell: a straight strip along one side, a quarter disc at a corner
+/// (the rounded outer corner), or a strip along the diagonal in the empty half of a triangle cell, whose
+/// square ends lean out over the neighbouring cells.
 /// The shading is a function of the distance from the silhouette only, so pieces join without seams.
 /// </summary>
 public static class BoardArt
@@ -19,6 +20,14 @@ public static class BoardArt
 
     /// <summary>Rim width as a fraction of a cell.</summary>
     public const float RIM = 0.16f;
+
+    /// <summary>
+    /// Transparent margin around each frame piece's cell, in pixels of an 88-pixel cell. A diagonal rim
+    /// runs the whole length of its triangle's slope, and at the slope's ends its band leans out over the
+    /// neighbouring cells by up to RIM / √2 of a cell; without that overhang a slope meeting a rounded
+    /// corner (the tip of an arrow or a sail) shows a notch. The board centres the larger picture on its cell.
+    /// </summary>
+    public const int FRAME_PAD = 12;
 
     /// <summary>Pattern sprite number → cell code (0 TRIANGLE_1, 1 TRIANGLE_2, 2 SQUARE, 3 TRIANGLE_3, 4 TRIANGLE_4).</summary>
     public static readonly int[] PATTERN_CODES = [Draw.TRIANGLE_1, Draw.TRIANGLE_2, Draw.SQUARE, Draw.TRIANGLE_3, Draw.TRIANGLE_4];
@@ -40,8 +49,9 @@ public static class BoardArt
             using (var p = Cell(i, CELL)) p.Save(Path.Combine(sprites, "pattern", $"pattern_{i}.png"));
         for (var i = 0; i < FRAME_COUNT; i++)
         {
-            using var p = new Draw.Picture(CELL, CELL);
-            DrawTile(p.Canvas, i, CELL);
+            using var p = new Draw.Picture(CELL + 2 * FRAME_PAD, CELL + 2 * FRAME_PAD);
+            p.Canvas.Translate(FRAME_PAD, FRAME_PAD);
+            DrawTile(p.Canvas, i, CELL, overhang: true);
             p.Save(Path.Combine(sprites, "frame", $"frame_{i}.png"));
         }
         using var sheet = new Draw.Picture(SHEET_CELL * SHEET_COLUMNS, SHEET_CELL * (FRAME_COUNT / SHEET_COLUMNS));
@@ -74,8 +84,12 @@ public static class BoardArt
         c.DrawPath(path, fill);
     }
 
-    /// <summary>One tile of the frame sheet: a pattern cell, a frame piece, or nothing for unused indices.</summary>
-    public static void DrawTile(SKCanvas c, int index, float s)
+    /// <summary>
+    /// One tile of the frame sheet: a pattern cell, a frame piece, or nothing for unused indices. With
+    /// <paramref name="overhang"/> a diagonal rim may reach past its cell (see <see cref="FRAME_PAD"/>);
+    /// the sheet's tiles stay inside their cells.
+    /// </summary>
+    public static void DrawTile(SKCanvas c, int index, float s, bool overhang = false)
     {
         var patternSprite = Array.IndexOf(PATTERN_FRAME_INDEX, index);
         if (patternSprite >= 0)
@@ -85,22 +99,27 @@ public static class BoardArt
         }
         var t = RIM * s;
         c.Save();
-        c.ClipRect(new SKRect(0, 0, s, s));
+        // A picture with a margin is drawn filtered, so its cell's edges would fade into the clear
+        // margin and show a light seam between neighbours: there strips and caps reach a little past
+        // their cell (onto the next strip, or under the pattern cell they border).
+        var e = overhang ? s / CELL : 0f;
+        var diagonal = index is 8 or 9 or 10 or 14;
+        if (!(overhang && diagonal)) c.ClipRect(new SKRect(-e, -e, s + e, s + e));
         switch (index)
         {
-            case 0: Strip(c, new SKRect(0, s - t, s, s), new SKPoint(0, s), new SKPoint(0, s - t)); break;
-            case 1: Strip(c, new SKRect(0, 0, s, t), new SKPoint(0, 0), new SKPoint(0, t)); break;
-            case 2: Strip(c, new SKRect(0, 0, t, s), new SKPoint(0, 0), new SKPoint(t, 0)); break;
-            case 3: Strip(c, new SKRect(s - t, 0, s, s), new SKPoint(s, 0), new SKPoint(s - t, 0)); break;
+            case 0: Strip(c, new SKRect(-e, s - t, s + e, s + e), new SKPoint(0, s), new SKPoint(0, s - t)); break;
+            case 1: Strip(c, new SKRect(-e, -e, s + e, t), new SKPoint(0, 0), new SKPoint(0, t)); break;
+            case 2: Strip(c, new SKRect(-e, -e, t, s + e), new SKPoint(0, 0), new SKPoint(t, 0)); break;
+            case 3: Strip(c, new SKRect(s - t, -e, s + e, s + e), new SKPoint(s, 0), new SKPoint(s - t, 0)); break;
             case 4: Cap(c, 0, s, t); break;
             case 5: Cap(c, s, s, t); break;
             case 6: Cap(c, 0, 0, t); break;
             case 7: Cap(c, s, 0, t); break;
             // Diagonal rims: the line through the cell and the unit normal pointing into the empty half.
-            case 8: Diagonal(c, s, t, new SKPoint(0, s), new SKPoint(s, 0), new SKPoint(-1, -1)); break;
-            case 9: Diagonal(c, s, t, new SKPoint(0, 0), new SKPoint(s, s), new SKPoint(1, -1)); break;
-            case 10: Diagonal(c, s, t, new SKPoint(0, 0), new SKPoint(s, s), new SKPoint(-1, 1)); break;
-            case 14: Diagonal(c, s, t, new SKPoint(s, 0), new SKPoint(0, s), new SKPoint(1, 1)); break;
+            case 8: Diagonal(c, s, t, new SKPoint(0, s), new SKPoint(s, 0), new SKPoint(-1, -1), overhang); break;
+            case 9: Diagonal(c, s, t, new SKPoint(0, 0), new SKPoint(s, s), new SKPoint(1, -1), overhang); break;
+            case 10: Diagonal(c, s, t, new SKPoint(0, 0), new SKPoint(s, s), new SKPoint(-1, 1), overhang); break;
+            case 14: Diagonal(c, s, t, new SKPoint(s, 0), new SKPoint(0, s), new SKPoint(1, 1), overhang); break;
             // Corner wedges: where a diagonal rim ends at a cell corner the band runs on into the
             // neighbouring empty cell; these fill that corner so consecutive diagonals join smoothly.
             case 15: Wedge(c, s, t, new SKPoint(0, s), new SKPoint(1, -1)); break;
@@ -138,16 +157,19 @@ public static class BoardArt
         c.DrawPath(path, paint);
     }
 
-    static void Diagonal(SKCanvas c, float s, float t, SKPoint a, SKPoint b, SKPoint normal)
+    static void Diagonal(SKCanvas c, float s, float t, SKPoint a, SKPoint b, SKPoint normal, bool overhang)
     {
         var len = (float)Math.Sqrt(normal.X * normal.X + normal.Y * normal.Y);
         var n = new SKPoint(normal.X / len, normal.Y / len);
         var dir = new SKPoint((b.X - a.X) / s, (b.Y - a.Y) / s);
-        // Run the strip past the cell's corners (the clip trims it) and a hair into the filled half,
-        // so the pattern's smoothed diagonal and the rim overlap instead of leaving a light seam.
+        // The band ends square across the slope at its two corners, a hair beyond them so that it
+        // meets the next slope or the corner cap without a light seam; inside a clipped tile the
+        // band runs on and the clip trims it. It also reaches a hair into the filled half, under the
+        // pattern cell's smoothed diagonal.
         var ext = s * 0.015f;
-        var a2 = new SKPoint(a.X - dir.X * s, a.Y - dir.Y * s);
-        var b2 = new SKPoint(b.X + dir.X * s, b.Y + dir.Y * s);
+        var run = overhang ? s * 0.012f : s;
+        var a2 = new SKPoint(a.X - dir.X * run, a.Y - dir.Y * run);
+        var b2 = new SKPoint(b.X + dir.X * run, b.Y + dir.Y * run);
         using var path = Draw.Polygon(
             (a2.X - n.X * ext, a2.Y - n.Y * ext), (b2.X - n.X * ext, b2.Y - n.Y * ext),
             (b2.X + n.X * t, b2.Y + n.Y * t), (a2.X + n.X * t, a2.Y + n.Y * t));

@@ -122,7 +122,7 @@ public static class Preview
         foreach (var (col, row, idx) in map.Frames)
         {
             using var b = Load(resourcesDir, $"frame/frame_{idx}");
-            c.DrawBitmap(b, X(col), Y(row), SKSamplingOptions.Default, null);
+            c.DrawBitmap(b, X(col) - BoardArt.FRAME_PAD, Y(row) - BoardArt.FRAME_PAD, SKSamplingOptions.Default, null);
         }
         foreach (var (col, row, code) in map.Pattern)
         {

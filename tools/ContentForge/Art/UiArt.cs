@@ -493,8 +493,9 @@ public static class UiArt
     {
         var p = new Picture(1300, 200);
         using var bar = RoundRect(4, 4, 1292, 192, 60);
-        using (var f = Fill(new SKColor(255, 251, 243, 150))) p.Canvas.DrawPath(bar, f);
-        using (var s = Stroke(new SKColor(0xd9, 0xbd, 0x92, 170), 4)) p.Canvas.DrawPath(bar, s);
+        // Nearly opaque: on the screens that show the decorative frame, its rim runs behind the bar.
+        using (var f = Fill(new SKColor(255, 251, 243, 235))) p.Canvas.DrawPath(bar, f);
+        using (var s = Stroke(new SKColor(0xd9, 0xbd, 0x92, 220), 4)) p.Canvas.DrawPath(bar, s);
         return p;
     }
 
@@ -502,8 +503,9 @@ public static class UiArt
     {
         var p = Panel(1000, 900, true);
         var c = p.Canvas;
-        using (var t = TextLine("Enjoying Silhouette?", 500, 150, 62, 820)) Outlined(c, t, INK, INK, 0);
-        using (var t = TextLine("Would you rate it?", 500, 260, 44, 760)) Outlined(c, t, new SKColor(0x5a, 0x64, 0x80), INK, 0);
+        // The lines keep clear of the corner marks, which reach about 130 pixels in from the card's sides.
+        using (var t = TextLine("Enjoying Silhouette?", 500, 160, 60, 700)) Outlined(c, t, INK, INK, 0);
+        using (var t = TextLine("Would you rate it?", 500, 262, 44, 640)) Outlined(c, t, new SKColor(0x5a, 0x64, 0x80), INK, 0);
         for (var i = 0; i < 5; i++)
         {
             using var star = Star(500 + (i - 2) * 100, 380, 40, 17);
