@@ -8,7 +8,13 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var (options, error) = LaunchOptions.Parse(args);
+        var (measure, gameArgs, measureError) = MeasureOptions.Extract(args);
+        if (measure == null)
+        {
+            Console.Error.WriteLine("Silhouette: " + measureError);
+            return 2;
+        }
+        var (options, error) = LaunchOptions.Parse(gameArgs);
         if (options == null)
         {
             Console.Error.WriteLine("Silhouette: " + error);
@@ -16,7 +22,7 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.Out.WriteLine(LaunchOptions.Usage);
+            Console.Out.WriteLine(LaunchOptions.Usage + MeasureOptions.Usage);
             return 0;
         }
 
@@ -34,9 +40,10 @@ public static class Program
             log.Error($"could not create the data folder {files.DataPath}: {e.Message}");
         }
 
-        if (options.Headless) return RunHeadless(options, files, resources, log);
+        var measurement = new Measurement(measure, Console.Out);
+        if (options.Headless) return RunHeadless(options, files, resources, log, measurement);
 
-        using var host = new WindowHost(options, log, resources);
+        using var host = new WindowHost(options, log, resources, measurement);
         return host.Run(files);
     }
 
@@ -44,13 +51,20 @@ public static class Program
     /// The same scene without a window: frames of 1/60 s as fast as they go, until the game quits.
     /// Without a bot at the controls nothing would ever end the game, so then the run stops after --frames.
     /// </summary>
-    private static int RunHeadless(LaunchOptions options, FileStore files, ResourceBundle resources, Log log)
+    private static int RunHeadless(LaunchOptions options, FileStore files, ResourceBundle resources, Log log, Measurement measure)
     {
         var app = new HeadlessApp(log, new DesktopApp(log).PlatformName);
         var scene = new Scene(new Screen(options.Width, options.Height), resources, files, app, new HeadlessAudio(), log);
         var host = new HeadlessHost(scene);
         SceneBuilder.Build(scene, options);
-        for (long frame = 0; !app.QuitRequested && (options.Autoplay != null || frame < options.Frames); frame++) host.Step();
+        for (long frame = 0; !app.QuitRequested && (options.Autoplay != null || frame < options.Frames); frame++)
+        {
+            measure.BeginWork();
+            host.Step();
+            measure.EndWork();
+            if (measure.Enabled && measure.AfterFrame(scene, scene.BuildDrawList(), scene.BuildLabelList())) break;
+        }
+        measure.Finish(scene);
         return AutoplayDriver.Of(scene)?.Result() ?? 0;
     }
 }

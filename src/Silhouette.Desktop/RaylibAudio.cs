@@ -23,11 +23,18 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
         this.log = log;
     }
 
+    /// <summary>
+    /// A clip at least this long is music: it is streamed when it plays, so decoding it whole ahead of
+    /// time would only cost start-up time and memory. Played as an effect, it loads then.
+    /// </summary>
+    private const float StreamedClipSeconds = 10f;
+
     /// <summary>Loads every clip the bundle has handed out that is not loaded yet, so playing never waits on the disk.</summary>
     public void LoadNewClips()
     {
         var list = resources.LoadedClips;
-        for (; clipsSeen < list.Count; clipsSeen++) SoundFor(list[clipsSeen]);
+        for (; clipsSeen < list.Count; clipsSeen++)
+            if (list[clipsSeen].Length < StreamedClipSeconds) SoundFor(list[clipsSeen]);
     }
 
     public void Play(AudioSource source, AudioClip clip, bool loop)

@@ -26,6 +26,7 @@ internal sealed class WindowHost : IDisposable
     private readonly LaunchOptions options;
     private readonly Log log;
     private readonly ResourceBundle resources;
+    private readonly Measurement measure;
     private readonly Dictionary<Sprite, Texture2D> textures = new();
     private readonly Dictionary<int, Font> fonts = new();
     private Scene scene = null!;
@@ -35,14 +36,22 @@ internal sealed class WindowHost : IDisposable
     private float renderScale = 1f;
     private bool screenshot;
     private int spritesSeen;
+    private readonly HashSet<Sprite> unusable = new();
+
+    /// <summary>
+    /// Time a frame may spend uploading pictures the scene has loaded but not drawn yet: small beside
+    /// a frame at 60 Hz, and enough to have every picture ready within a second or two of start.
+    /// </summary>
+    private const double UploadAheadBudgetMs = 3.0;
     private int appliedFrameRate = -1;
     private string? fontPath;
 
-    public WindowHost(LaunchOptions options, Log log, ResourceBundle resources)
+    public WindowHost(LaunchOptions options, Log log, ResourceBundle resources, Measurement measure)
     {
         this.options = options;
         this.log = log;
         this.resources = resources;
+        this.measure = measure;
     }
 
     public int Run(FileStore files)
@@ -87,34 +96,40 @@ internal sealed class WindowHost : IDisposable
 
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        // Everything the scene has asked for so far goes to the GPU and the mixer before the first frame.
-        UploadNewTextures();
-        audio?.LoadNewClips();
+        // Pictures go to the GPU when first drawn and the rest in the frames after, sounds to the mixer
+        // once the first frame is up: the window shows the game without waiting for every screen.
         PrepareFonts();
 
         int frames = 0;
         int exitCode = 0;
         while (!Raylib.WindowShouldClose())
         {
-            if (!screenshot && appliedFrameRate != scene.Time.TargetFrameRate)
+            int frameRate = measure.FrameRate(scene.Time.TargetFrameRate);
+            if (!screenshot && appliedFrameRate != frameRate)
             {
-                appliedFrameRate = scene.Time.TargetFrameRate;
-                Raylib.SetTargetFPS(Math.Max(0, appliedFrameRate));
+                appliedFrameRate = frameRate;
+                Raylib.SetTargetFPS(frameRate);
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
             var box = CurrentLetterbox();
             ReadInput(box);
             float dt = screenshot ? ScreenshotFrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
+            measure.BeginWork();
             scene.Step(dt);
+            var items = scene.BuildDrawList();
+            var labels = scene.BuildLabelList();
+            measure.EndWork();
 
-            UploadNewTextures();
-            audio?.LoadNewClips();
+            UploadDrawn(items);
+            if (frames > 0) UploadAhead(UploadAheadBudgetMs);
+            if (frames > 0) audio?.LoadNewClips();
             if (frames % 300 == 0) PruneLabelTexts();
             EnsureTarget(box);
-            DrawLogicalScreen();
+            DrawLogicalScreen(items, labels);
             Present(box);
             frames++;
+            if (measure.AfterFrame(scene, items, labels)) break;
 
             if (screenshot && frames >= options.Frames)
             {
@@ -123,6 +138,7 @@ internal sealed class WindowHost : IDisposable
             }
             if (app.QuitRequested) break;
         }
+        measure.Finish(scene);
         if (AutoplayDriver.Of(scene) is { } autoplay) exitCode = autoplay.Result();
         return exitCode;
     }
@@ -164,10 +180,9 @@ internal sealed class WindowHost : IDisposable
             Raylib.IsKeyDown(KeyboardKey.Escape));
     }
 
-    private void DrawLogicalScreen()
+    private void DrawLogicalScreen(IReadOnlyList<DrawItem> items, IReadOnlyList<TextLabel> labels)
     {
         var cam = scene.MainCamera;
-        var items = scene.BuildDrawList();
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(ToRaylib((cam?.Background ?? PColor.Black).WithAlpha(1f)));
         // Sprite textures hold premultiplied colour, so a filtered edge never picks up the black of its
@@ -178,7 +193,6 @@ internal sealed class WindowHost : IDisposable
             float ppu = target.Texture.Height / (2f * cam.OrthographicSize);
             for (int i = 0; i < items.Count; i++) DrawSprite(items[i], cam, ppu);
         }
-        var labels = scene.BuildLabelList();
         if (labels.Count > 0) BeginBlend(premultiplied: false);
         for (int i = 0; i < labels.Count; i++) DrawLabel(labels[i]);
         Raylib.EndBlendMode();
@@ -286,36 +300,88 @@ internal sealed class WindowHost : IDisposable
         return ok;
     }
 
+    /// <summary>Uploads every picture this frame draws that is not on the GPU yet.</summary>
+    private void UploadDrawn(IReadOnlyList<DrawItem> items)
+    {
+        for (int i = 0; i < items.Count; i++)
+        {
+            var sprite = items[i].Sprite;
+            if (!textures.ContainsKey(sprite) && !unusable.Contains(sprite) && missingSet.Add(sprite)) missing.Add(sprite);
+        }
+        if (missing.Count == 0) return;
+        if (missing.Count == 1)
+        {
+            Upload(missing[0], Prepare(missing[0]));
+        }
+        else
+        {
+            // A new screen's pictures (the first frame's above all) are decoded side by side; only
+            // the upload itself must happen on this thread.
+            var images = new Image[missing.Count];
+            Parallel.For(0, missing.Count, i => images[i] = Prepare(missing[i]));
+            for (int i = 0; i < missing.Count; i++) Upload(missing[i], images[i]);
+        }
+        missing.Clear();
+        missingSet.Clear();
+    }
+
+    private readonly List<Sprite> missing = new();
+    private readonly HashSet<Sprite> missingSet = new();
+
     /// <summary>
-    /// Uploads the sprites the bundle has loaded since the last look, with premultiplied colour. Mipmaps keep a picture drawn
-    /// much smaller than its size (a thumbnail, a piece in the tray) smooth instead of shimmering.
+    /// Uploads, in load order, pictures the scene has loaded but not drawn yet, until the budget is
+    /// spent; a screen opened later (the level select with its hundred thumbnails) then finds its
+    /// pictures ready instead of stalling its first frame on them.
     /// </summary>
-    private void UploadNewTextures()
+    private void UploadAhead(double budgetMs)
     {
         var list = resources.LoadedSprites;
+        if (spritesSeen >= list.Count) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         for (; spritesSeen < list.Count; spritesSeen++)
         {
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) return;
             var sprite = list[spritesSeen];
-            var image = Raylib.LoadImage(sprite.Path);
-            if (!Raylib.IsImageValid(image))
-            {
-                log.Error("could not load picture " + sprite.Name);
-                continue;
-            }
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            Raylib.ImageAlphaPremultiply(ref image);
-            var tex = Raylib.LoadTextureFromImage(image);
-            Raylib.UnloadImage(image);
-            if (!Raylib.IsTextureValid(tex))
-            {
-                log.Error("could not load texture " + sprite.Name);
-                continue;
-            }
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            textures[sprite] = tex;
+            if (!textures.ContainsKey(sprite) && !unusable.Contains(sprite)) Upload(sprite, Prepare(sprite));
         }
+    }
+
+    /// <summary>
+    /// A picture decoded, with premultiplied colour and its mipmaps, ready for the GPU; no data when
+    /// it cannot be read. Touches no GL state, so it may run on any thread. Mipmaps keep a picture
+    /// drawn much smaller than its size (a thumbnail, a piece in the tray) smooth instead of
+    /// shimmering; they are made here rather than by the driver, which on a software GL takes
+    /// milliseconds a texture for them.
+    /// </summary>
+    private static Image Prepare(Sprite sprite)
+    {
+        var image = Raylib.LoadImage(sprite.Path);
+        if (!Raylib.IsImageValid(image)) return default;
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Mipmaps.Build(ref image, premultiply: true);
+        return image;
+    }
+
+    /// <summary>Sends a prepared picture to the GPU (on the window's thread) and lets go of its pixels.</summary>
+    private unsafe void Upload(Sprite sprite, Image image)
+    {
+        if (image.Data == null)
+        {
+            log.Error("could not load picture " + sprite.Name);
+            unusable.Add(sprite);
+            return;
+        }
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (!Raylib.IsTextureValid(tex))
+        {
+            log.Error("could not load texture " + sprite.Name);
+            unusable.Add(sprite);
+            return;
+        }
+        Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        textures[sprite] = tex;
     }
 
     /// <summary>Rasterises the font at every size the scene's labels use now, so the first frame does not wait on it.</summary>

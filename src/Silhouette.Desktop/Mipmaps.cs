@@ -1,0 +1,89 @@
+using Raylib_cs;
+
+namespace Silhouette.Desktop;
+
+/// <summary>
+/// The mipmap chain of a picture with premultiplied colour, made on the CPU: each level is the 2 × 2
+/// box average of the one above (a last odd row or column repeats its edge), which is right for
+/// premultiplied colour. Raylib's own image mipmaps resample as if the colour were not premultiplied
+/// (bright fringes at soft edges), and the GL driver's are slow on a software renderer.
+/// </summary>
+internal static unsafe class Mipmaps
+{
+    /// <summary>Levels of a w × h picture down to 1 × 1, the picture itself included.</summary>
+    public static int LevelCount(int width, int height)
+    {
+        int levels = 1;
+        for (int s = Math.Max(width, height); s > 1; s >>= 1) levels++;
+        return levels;
+    }
+
+    /// <summary>
+    /// Replaces an RGBA8 picture's pixels with the picture followed by all its smaller levels; with
+    /// <paramref name="premultiply"/> the colour is first multiplied by its opacity.
+    /// </summary>
+    public static void Build(ref Image image, bool premultiply)
+    {
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Mipmaps != 1 || image.Data == null) return;
+        if (premultiply) Premultiply((byte*)image.Data, (long)image.Width * image.Height);
+        int levels = LevelCount(image.Width, image.Height);
+        if (levels == 1) return;
+
+        long total = 0;
+        for (int i = 0, w = image.Width, h = image.Height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            total += (long)w * h * 4;
+        if (total > uint.MaxValue) return;
+
+        byte* data = (byte*)Raylib.MemAlloc((uint)total);
+        if (data == null) return;
+        long baseSize = (long)image.Width * image.Height * 4;
+        Buffer.MemoryCopy(image.Data, data, total, baseSize);
+
+        byte* src = data;
+        int sw = image.Width, sh = image.Height;
+        byte* dst = data + baseSize;
+        for (int level = 1; level < levels; level++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            Halve(src, sw, sh, dst, dw, dh);
+            src = dst;
+            dst += (long)dw * dh * 4;
+            sw = dw;
+            sh = dh;
+        }
+
+        Raylib.MemFree(image.Data);
+        image.Data = data;
+        image.Mipmaps = levels;
+    }
+
+    /// <summary>Colour times opacity, rounded, in place.</summary>
+    private static void Premultiply(byte* p, long pixels)
+    {
+        for (long i = 0; i < pixels; i++, p += 4)
+        {
+            int a = p[3];
+            if (a == 255) continue;
+            p[0] = (byte)((p[0] * a + 127) / 255);
+            p[1] = (byte)((p[1] * a + 127) / 255);
+            p[2] = (byte)((p[2] * a + 127) / 255);
+        }
+    }
+
+    private static void Halve(byte* src, int sw, int sh, byte* dst, int dw, int dh)
+    {
+        int stride = sw * 4;
+        for (int y = 0; y < dh; y++)
+        {
+            byte* row0 = src + (long)Math.Min(2 * y, sh - 1) * stride;
+            byte* row1 = src + (long)Math.Min(2 * y + 1, sh - 1) * stride;
+            byte* o = dst + (long)y * dw * 4;
+            for (int x = 0; x < dw; x++)
+            {
+                int x0 = Math.Min(2 * x, sw - 1) * 4, x1 = Math.Min(2 * x + 1, sw - 1) * 4;
+                for (int c = 0; c < 4; c++)
+                    o[x * 4 + c] = (byte)((row0[x0 + c] + row0[x1 + c] + row1[x0 + c] + row1[x1 + c] + 2) >> 2);
+            }
+        }
+    }
+}
