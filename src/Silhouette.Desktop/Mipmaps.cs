@@ -20,12 +20,17 @@ internal static unsafe class Mipmaps
 
     /// <summary>
     /// Replaces an RGBA8 picture's pixels with the picture followed by all its smaller levels; with
-    /// <paramref name="premultiply"/> the colour is first multiplied by its opacity.
+    /// <paramref name="premultiply"/> the colour is first multiplied by its opacity. With
+    /// <paramref name="skip"/> &gt; 0 the first levels are dropped and the picture becomes its level
+    /// <paramref name="skip"/> (half the size per level): levels the window never samples need not
+    /// sit in memory, and the ones kept are exactly those of the whole chain.
     /// </summary>
-    public static void Build(ref Image image, bool premultiply)
+    public static void Build(ref Image image, bool premultiply, int skip = 0)
     {
         if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Mipmaps != 1 || image.Data == null) return;
         if (premultiply) Premultiply((byte*)image.Data, (long)image.Width * image.Height);
+        skip = Math.Clamp(skip, 0, LevelCount(image.Width, image.Height) - 1);
+        for (; skip > 0; skip--) HalveInPlace(ref image);
         int levels = LevelCount(image.Width, image.Height);
         if (levels == 1) return;
 
@@ -55,6 +60,19 @@ internal static unsafe class Mipmaps
         Raylib.MemFree(image.Data);
         image.Data = data;
         image.Mipmaps = levels;
+    }
+
+    /// <summary>Replaces the picture with its next smaller level.</summary>
+    private static void HalveInPlace(ref Image image)
+    {
+        int dw = Math.Max(1, image.Width / 2), dh = Math.Max(1, image.Height / 2);
+        byte* data = (byte*)Raylib.MemAlloc((uint)((long)dw * dh * 4));
+        if (data == null) return;
+        Halve((byte*)image.Data, image.Width, image.Height, data, dw, dh);
+        Raylib.MemFree(image.Data);
+        image.Data = data;
+        image.Width = dw;
+        image.Height = dh;
     }
 
     /// <summary>Colour times opacity, rounded, in place.</summary>
