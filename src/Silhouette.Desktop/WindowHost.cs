@@ -303,10 +303,11 @@ internal sealed class WindowHost : IDisposable
     }
 
     /// <summary>
-    /// Headroom on the scale a picture is drawn at when choosing the level it is uploaded at, so a
-    /// button that swells a little when pressed does not send its picture again.
+    /// Headroom on the scale a picture is drawn at when choosing the level it is uploaded at, for
+    /// rounding: a level is exactly enough when it has one texel per screen pixel. (A button that
+    /// swells when pressed sends its picture again once, from the larger level.)
     /// </summary>
-    private const float LevelMargin = 1.1f;
+    private const float LevelMargin = 1.02f;
 
     /// <summary>Render-texture pixels per world unit now.</summary>
     private float PixelsPerWorldUnit()
