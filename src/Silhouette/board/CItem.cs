@@ -36,12 +36,7 @@ public sealed class CItem : Component
 
     public void Init(int tileID, int spriteID, Vector2 smallPos, Vector2 bigPos)
     {
-        smallTilePos = smallPos;
-        iTileID = tileID;
-        iSpriteID = spriteID;
-        iState = SMALL_VIEW;
-        smallSize = pSmallSprites[spriteID].BoundsSize;
-        bigSize = pBigSprites[spriteID].BoundsSize;
+        Take(tileID, spriteID, smallPos, SMALL_VIEW);
         fTapOffset = bigSize.Y;
         // smallPos is the lower-left corner of the tray-scale picture; sprites are drawn centred.
         var z = Transform.LocalPosition.Z;
@@ -49,14 +44,20 @@ public sealed class CItem : Component
         SetSprite();
     }
 
-    public void InitShadow(int tileID, int spriteID, Vector2 smallPos, Vector2 bigPos)
+    // What a piece and its shadow both take on: ids, rest corner, view and both picture sizes.
+    private void Take(int tileID, int spriteID, Vector2 smallPos, int state)
     {
         smallTilePos = smallPos;
         iTileID = tileID;
         iSpriteID = spriteID;
-        iState = SHADOW_VIEW;
+        iState = state;
         smallSize = pSmallSprites[spriteID].BoundsSize;
         bigSize = pBigSprites[spriteID].BoundsSize;
+    }
+
+    public void InitShadow(int tileID, int spriteID, Vector2 smallPos, Vector2 bigPos)
+    {
+        Take(tileID, spriteID, smallPos, SHADOW_VIEW);
         var z = Transform.LocalPosition.Z;
         Transform.LocalPosition = new Vector3(smallPos.X, smallPos.Y, z);
         SetSprite();
