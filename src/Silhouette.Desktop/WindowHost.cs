@@ -59,7 +59,7 @@ internal sealed class WindowHost : IDisposable
     public int Run(FileStore files)
     {
         int w = options.Width, h = options.Height;
-        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Warning : TraceLogLevel.None);
+        NativeLog.Route(log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(w, h, "Silhouette");
         if (!Raylib.IsWindowReady())
@@ -113,6 +113,7 @@ internal sealed class WindowHost : IDisposable
                 Raylib.SetTargetFPS(frameRate);
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            NativeLog.Pump();
 
             var box = CurrentLetterbox();
             ReadInput(box);
