@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Silhouette.Desktop;
+using Letterbox = Silhouette.Platform.Letterbox;
 
 namespace Silhouette.Floor;
 
@@ -47,11 +48,10 @@ public static class Program
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         if (o.FrameLimit) Raylib.SetTargetFPS(60);
-        FitWindowToMonitor(o.Width, o.Height);
+        WindowFit.ToMonitor(o.Width, o.Height);
 
-        // The picture is drawn at the size it is shown, in quarter steps, as the game does.
-        var first = Fit(o.Width, o.Height, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        float k = Math.Clamp(MathF.Floor(first.Height / o.Height * 4f + 0.05f) / 4f, 0.25f, 4f);
+        // The picture is drawn at the size it is shown, in the game's steps.
+        float k = Letterbox.Fit(o.Width, o.Height, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).RenderScale;
         var target = Raylib.LoadRenderTexture(Math.Max(1, (int)MathF.Round(o.Width * k)), Math.Max(1, (int)MathF.Round(o.Height * k)));
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         List<Texture2D> textures;
@@ -80,7 +80,7 @@ public static class Program
         long frames = 0;
         while (!Raylib.WindowShouldClose())
         {
-            var box = Fit(o.Width, o.Height, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var box = Letterbox.Fit(o.Width, o.Height, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             // The same input the game reads every frame.
             _ = Raylib.GetMousePosition();
             _ = Raylib.IsMouseButtonPressed(MouseButton.Left);
@@ -115,7 +115,7 @@ public static class Program
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
             var whole = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
-            Raylib.DrawTexturePro(target.Texture, whole, box, Vector2.Zero, 0, Color.White);
+            Raylib.DrawTexturePro(target.Texture, whole, new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0, Color.White);
             Raylib.EndDrawing();
             stats.Presented();
             frames++;
@@ -281,28 +281,6 @@ public static class Program
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
-    }
-
-    /// <summary>The game's window rule: at most nine tenths of the monitor, centred.</summary>
-    private static void FitWindowToMonitor(int w, int h)
-    {
-        int monitor = Raylib.GetCurrentMonitor();
-        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
-        if (mw <= 0 || mh <= 0) return;
-        float scale = MathF.Min(1f, MathF.Min(mw * 0.9f / w, mh * 0.9f / h));
-        if (scale >= 1f) return;
-        int ww = Math.Max(1, (int)(w * scale)), wh = Math.Max(1, (int)(h * scale));
-        Raylib.SetWindowSize(ww, wh);
-        Raylib.SetWindowPosition((mw - ww) / 2, (mh - wh) / 2);
-    }
-
-    /// <summary>The logical screen scaled to fit the window, centred, with bars on the sides left over.</summary>
-    private static Rectangle Fit(int lw, int lh, int ww, int wh)
-    {
-        if (ww <= 0 || wh <= 0) return new Rectangle(0, 0, 0, 0);
-        float scale = MathF.Min(ww / (float)lw, wh / (float)lh);
-        float w = lw * scale, h = lh * scale;
-        return new Rectangle((ww - w) * 0.5f, (wh - h) * 0.5f, w, h);
     }
 
     private static Options? Parse(string[] args, out string error)

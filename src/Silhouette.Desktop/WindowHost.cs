@@ -8,8 +8,10 @@ using RColor = Raylib_cs.Color;
 namespace Silhouette.Desktop;
 
 /// <summary>
-/// The window back end: one resizable window, the logical screen drawn into a render texture and
-/// letterboxed into it, the pointer mapped back, raylib audio, and the frame loop.
+/// The window back end and its frame loop: one resizable window, the logical screen drawn into a
+/// render texture and letterboxed into it, the pointer mapped back, raylib audio. Pictures go to the
+/// GPU through <see cref="TextureCache"/>, labels through <see cref="TextRenderer"/>, a screenshot
+/// run ends in <see cref="ScreenshotWriter"/>.
 /// </summary>
 internal sealed class WindowHost : IDisposable
 {
@@ -19,6 +21,15 @@ internal sealed class WindowHost : IDisposable
     /// <summary>A longer frame (a window being dragged, a stall) is cut to this, so nothing jumps across the screen.</summary>
     private const float MaxFrameTime = 0.1f;
 
+    /// <summary>
+    /// Time a frame may spend uploading pictures the scene has loaded but not drawn yet: small beside
+    /// a frame at 60 Hz, and enough to have every picture ready within a second or two of start.
+    /// </summary>
+    private const double UploadAheadBudgetMs = 3.0;
+
+    /// <summary>Frames between two sweeps of the text kept for labels that have left the scene.</summary>
+    private const int LabelPruneFrames = 300;
+
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     private const string FontResource = "fonts/DejaVuSans-Bold";
@@ -27,26 +38,15 @@ internal sealed class WindowHost : IDisposable
     private readonly Log log;
     private readonly ResourceBundle resources;
     private readonly Measurement measure;
-    private readonly Dictionary<Sprite, Texture2D> textures = new();
-    /// <summary>The mipmap level of its picture each texture starts at (0: the picture at full size).</summary>
-    private readonly Dictionary<Sprite, int> textureLevels = new();
-    private readonly Dictionary<int, Font> fonts = new();
+    private readonly TextureCache textures;
+    private TextRenderer? text;
     private Scene scene = null!;
     private RaylibAudio? audio;
     private RenderTexture2D target;
     /// <summary>Pixels of the render texture per logical pixel: the picture is drawn at the size it is shown.</summary>
     private float renderScale = 1f;
     private bool screenshot;
-    private int spritesSeen;
-    private readonly HashSet<Sprite> unusable = new();
-
-    /// <summary>
-    /// Time a frame may spend uploading pictures the scene has loaded but not drawn yet: small beside
-    /// a frame at 60 Hz, and enough to have every picture ready within a second or two of start.
-    /// </summary>
-    private const double UploadAheadBudgetMs = 3.0;
     private int appliedFrameRate = -1;
-    private string? fontPath;
 
     public WindowHost(LaunchOptions options, Log log, ResourceBundle resources, Measurement measure)
     {
@@ -54,6 +54,7 @@ internal sealed class WindowHost : IDisposable
         this.log = log;
         this.resources = resources;
         this.measure = measure;
+        textures = new TextureCache(resources, log);
     }
 
     public int Run(FileStore files)
@@ -69,7 +70,7 @@ internal sealed class WindowHost : IDisposable
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);
-        FitWindowToMonitor(w, h);
+        WindowFit.ToMonitor(w, h);
         SetWindowIcon();
 
         screenshot = options.Screenshot != null;
@@ -93,14 +94,16 @@ internal sealed class WindowHost : IDisposable
         SceneBuilder.Build(scene, options);
 
         var fontFile = Path.Combine(resources.Root, FontResource + ".ttf");
+        string? fontPath = null;
         if (File.Exists(fontFile)) fontPath = fontFile;
         else log.Warning("font missing, text uses the built-in font: " + fontFile);
+        text = new TextRenderer(log, fontPath);
 
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         // Pictures go to the GPU when first drawn and the rest in the frames after, sounds to the mixer
         // once the first frame is up: the window shows the game without waiting for every screen.
-        PrepareFonts();
+        text.Prepare(scene.BuildLabelList(), renderScale);
 
         int frames = 0;
         int exitCode = 0;
@@ -125,10 +128,10 @@ internal sealed class WindowHost : IDisposable
             measure.EndWork();
 
             EnsureTarget(box);
-            UploadDrawn(items);
-            if (frames > 0) UploadAhead(UploadAheadBudgetMs);
+            textures.UploadDrawn(items, PixelsPerWorldUnit());
+            if (frames > 0) textures.UploadAhead(UploadAheadBudgetMs, PixelsPerWorldUnit());
             if (frames > 0) audio?.LoadNewClips();
-            if (frames % 300 == 0) PruneLabelTexts();
+            if (frames % LabelPruneFrames == 0) text.Prune();
             DrawLogicalScreen(items, labels);
             Present(box);
             frames++;
@@ -136,7 +139,7 @@ internal sealed class WindowHost : IDisposable
 
             if (screenshot && frames >= options.Frames)
             {
-                exitCode = WriteScreenshot(options.Screenshot!) ? 0 : 1;
+                exitCode = ScreenshotWriter.Write(target, options.Screenshot!) ? 0 : 1;
                 break;
             }
             if (app.QuitRequested) break;
@@ -166,11 +169,18 @@ internal sealed class WindowHost : IDisposable
         target = Raylib.LoadRenderTexture(tw, th);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         renderScale = th / (float)options.Height;
-        if (fonts.Count > 24) DropFonts();
+        text?.PictureResized();
     }
 
     private Letterbox CurrentLetterbox() =>
         Letterbox.Fit(options.Width, options.Height, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>Render-texture pixels per world unit now.</summary>
+    private float PixelsPerWorldUnit()
+    {
+        var cam = scene.MainCamera;
+        return cam == null || target.Id == 0 ? 0f : target.Texture.Height / (2f * cam.OrthographicSize);
+    }
 
     private void ReadInput(Letterbox box)
     {
@@ -187,7 +197,7 @@ internal sealed class WindowHost : IDisposable
     {
         var cam = scene.MainCamera;
         Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(ToRaylib((cam?.Background ?? PColor.Black).WithAlpha(1f)));
+        Raylib.ClearBackground(RaylibColor.From((cam?.Background ?? PColor.Black).WithAlpha(1f)));
         // Sprite textures hold premultiplied colour, so a filtered edge never picks up the black of its
         // transparent neighbours; the font atlas holds plain colour.
         BeginBlend(premultiplied: true);
@@ -197,7 +207,7 @@ internal sealed class WindowHost : IDisposable
             for (int i = 0; i < items.Count; i++) DrawSprite(items[i], cam, ppu);
         }
         if (labels.Count > 0) BeginBlend(premultiplied: false);
-        for (int i = 0; i < labels.Count; i++) DrawLabel(labels[i]);
+        for (int i = 0; i < labels.Count; i++) text!.Draw(labels[i], renderScale, target.Texture.Width, target.Texture.Height);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
     }
@@ -216,7 +226,7 @@ internal sealed class WindowHost : IDisposable
 
     private void DrawSprite(in DrawItem item, Camera cam, float ppu)
     {
-        if (!textures.TryGetValue(item.Sprite, out var tex)) return;
+        if (!textures.TryGet(item.Sprite, out var tex)) return;
         var s = cam.WorldToScreen(item.Position);
         float w = item.Sprite.PixelWidth / Sprite.PixelsPerUnit * ppu * item.Scale.X;
         float h = item.Sprite.PixelHeight / Sprite.PixelsPerUnit * ppu * item.Scale.Y;
@@ -228,49 +238,8 @@ internal sealed class WindowHost : IDisposable
         var dst = new Rectangle(s.X * renderScale, (options.Height - s.Y) * renderScale, w, h);
         // Our angles turn counter-clockwise with y up; raylib's turn clockwise with y down.
         var c = item.Color;
-        var tint = ToRaylib(new PColor(c.r * c.a, c.g * c.a, c.b * c.a, c.a));
+        var tint = RaylibColor.From(new PColor(c.r * c.a, c.g * c.a, c.b * c.a, c.a));
         Raylib.DrawTexturePro(tex, src, dst, new Vector2(w * 0.5f, h * 0.5f), -item.RotationZ, tint);
-    }
-
-    /// <summary>A label's text as raylib wants it, and its measured size, kept until the text or size changes.</summary>
-    private sealed class LabelText
-    {
-        public string Text = "";
-        public int Size;
-        public byte[] Utf8 = [];
-        public Vector2 Measured;
-    }
-
-    private readonly Dictionary<TextLabel, LabelText> labelTexts = new();
-
-    private unsafe void DrawLabel(TextLabel label)
-    {
-        int size = Math.Max(1, (int)MathF.Round(label.FontSize * renderScale));
-        var font = FontFor(size);
-        if (!labelTexts.TryGetValue(label, out var cached)) labelTexts[label] = cached = new LabelText();
-        if (!string.Equals(cached.Text, label.Text, StringComparison.Ordinal) || cached.Size != size)
-        {
-            cached.Text = label.Text;
-            cached.Size = size;
-            int n = System.Text.Encoding.UTF8.GetByteCount(label.Text);
-            cached.Utf8 = new byte[n + 1];
-            System.Text.Encoding.UTF8.GetBytes(label.Text, cached.Utf8);
-            fixed (byte* p = cached.Utf8) cached.Measured = Raylib.MeasureTextEx(font, (sbyte*)p, size, 0);
-        }
-        float x = label.Position.X * target.Texture.Width - cached.Measured.X * label.AnchorX;
-        float y = (1f - label.Position.Y) * target.Texture.Height - cached.Measured.Y * 0.5f;
-        fixed (byte* p = cached.Utf8)
-            Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0, ToRaylib(label.Color));
-    }
-
-    /// <summary>Forgets the cached text of labels that have left the scene.</summary>
-    private void PruneLabelTexts()
-    {
-        if (labelTexts.Count == 0) return;
-        List<TextLabel>? gone = null;
-        foreach (var l in labelTexts.Keys)
-            if (l.GameObject.IsDestroyed) (gone ??= new()).Add(l);
-        if (gone != null) foreach (var l in gone) labelTexts.Remove(l);
     }
 
     private void Present(Letterbox box)
@@ -281,222 +250,6 @@ internal sealed class WindowHost : IDisposable
         var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
         Raylib.DrawTexturePro(target.Texture, src, new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0, RColor.White);
         Raylib.EndDrawing();
-    }
-
-    private bool WriteScreenshot(string path)
-    {
-        var image = Raylib.LoadImageFromTexture(target.Texture);
-        Raylib.ImageFlipVertical(ref image);
-        bool ok;
-        try
-        {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            ok = Raylib.ExportImage(image, path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            ok = false;
-        }
-        Raylib.UnloadImage(image);
-        if (!ok) Console.Error.WriteLine("error: could not write the screenshot " + path);
-        return ok;
-    }
-
-    /// <summary>
-    /// Headroom on the scale a picture is drawn at when choosing the level it is uploaded at, for
-    /// rounding: a level is exactly enough when it has one texel per screen pixel. (A button that
-    /// swells when pressed sends its picture again once, from the larger level.)
-    /// </summary>
-    private const float LevelMargin = 1.02f;
-
-    /// <summary>Render-texture pixels per world unit now.</summary>
-    private float PixelsPerWorldUnit()
-    {
-        var cam = scene.MainCamera;
-        return cam == null || target.Id == 0 ? 0f : target.Texture.Height / (2f * cam.OrthographicSize);
-    }
-
-    /// <summary>
-    /// The first mipmap level of a picture the window needs when it is drawn at <paramref name="scale"/>:
-    /// each level halves the picture, and a level is only dropped while the one below still has at
-    /// least one texel per screen pixel. The GPU would sample those same lower levels from the whole
-    /// chain, so the picture looks the same; the dropped ones only took memory (with a software GL,
-    /// process memory). A scale under 1 counts as 1: a piece that grows in from nothing, or a
-    /// thumbnail, is not sent again level by level as it grows.
-    /// </summary>
-    private static int LevelFor(Sprite sprite, float ppu, float scale, float margin)
-    {
-        if (ppu <= 0f) return 0;
-        float density = ppu / Sprite.PixelsPerUnit * MathF.Max(1f, scale) * margin;   // screen pixels per picture pixel
-        if (density >= 1f) return 0;
-        int level = (int)MathF.Floor(-MathF.Log2(density));
-        return Math.Clamp(level, 0, Mipmaps.LevelCount(sprite.PixelWidth, sprite.PixelHeight) - 1);
-    }
-
-    /// <summary>
-    /// Uploads every picture this frame draws that is not on the GPU yet, and sends again, from a
-    /// larger level, one drawn bigger than its texture holds (a panel shown at twice its size, the
-    /// window grown or put full screen).
-    /// </summary>
-    private void UploadDrawn(IReadOnlyList<DrawItem> items)
-    {
-        float ppu = PixelsPerWorldUnit();
-        for (int i = 0; i < items.Count; i++)
-        {
-            var sprite = items[i].Sprite;
-            if (unusable.Contains(sprite)) continue;
-            float scale = MathF.Max(MathF.Abs(items[i].Scale.X), MathF.Abs(items[i].Scale.Y));
-            if (textures.ContainsKey(sprite) && textureLevels[sprite] <= LevelFor(sprite, ppu, scale, 1f)) continue;
-            int level = LevelFor(sprite, ppu, scale, LevelMargin);
-            if (missingSet.Add(sprite))
-            {
-                missing.Add(sprite);
-                missingLevels.Add(level);
-            }
-            else
-            {
-                int k = missing.IndexOf(sprite);
-                missingLevels[k] = Math.Min(missingLevels[k], level);
-            }
-        }
-        if (missing.Count == 0) return;
-        if (missing.Count == 1)
-        {
-            Upload(missing[0], Prepare(missing[0], missingLevels[0]), missingLevels[0]);
-        }
-        else
-        {
-            // A new screen's pictures (the first frame's above all) are decoded side by side; only
-            // the upload itself must happen on this thread.
-            var images = new Image[missing.Count];
-            Parallel.For(0, missing.Count, i => images[i] = Prepare(missing[i], missingLevels[i]));
-            for (int i = 0; i < missing.Count; i++) Upload(missing[i], images[i], missingLevels[i]);
-        }
-        missing.Clear();
-        missingSet.Clear();
-        missingLevels.Clear();
-    }
-
-    private readonly List<Sprite> missing = new();
-    private readonly HashSet<Sprite> missingSet = new();
-    private readonly List<int> missingLevels = new();
-
-    /// <summary>
-    /// Uploads, in load order, pictures the scene has loaded but not drawn yet, until the budget is
-    /// spent; a screen opened later (the level select with its hundred thumbnails) then finds its
-    /// pictures ready instead of stalling its first frame on them.
-    /// </summary>
-    private void UploadAhead(double budgetMs)
-    {
-        var list = resources.LoadedSprites;
-        if (spritesSeen >= list.Count) return;
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        float ppu = PixelsPerWorldUnit();
-        for (; spritesSeen < list.Count; spritesSeen++)
-        {
-            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) return;
-            var sprite = list[spritesSeen];
-            if (textures.ContainsKey(sprite) || unusable.Contains(sprite)) continue;
-            // Not drawn yet, so its scale is not known: at its own size, which most pictures are drawn at.
-            int level = LevelFor(sprite, ppu, 1f, LevelMargin);
-            Upload(sprite, Prepare(sprite, level), level);
-        }
-    }
-
-    /// <summary>
-    /// A picture decoded, with premultiplied colour and its mipmaps, ready for the GPU; no data when
-    /// it cannot be read. Touches no GL state, so it may run on any thread. Mipmaps keep a picture
-    /// drawn much smaller than its size (a thumbnail, a piece in the tray) smooth instead of
-    /// shimmering; they are made here rather than by the driver, which on a software GL takes
-    /// milliseconds a texture for them.
-    /// </summary>
-    private static Image Prepare(Sprite sprite, int level)
-    {
-        var image = Raylib.LoadImage(sprite.Path);
-        if (!Raylib.IsImageValid(image)) return default;
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        Mipmaps.Build(ref image, premultiply: true, skip: level);
-        return image;
-    }
-
-    /// <summary>Sends a prepared picture to the GPU (on the window's thread) and lets go of its pixels.</summary>
-    private unsafe void Upload(Sprite sprite, Image image, int level)
-    {
-        if (image.Data == null)
-        {
-            log.Error("could not load picture " + sprite.Name);
-            unusable.Add(sprite);
-            return;
-        }
-        var tex = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        if (!Raylib.IsTextureValid(tex))
-        {
-            log.Error("could not load texture " + sprite.Name);
-            unusable.Add(sprite);
-            return;
-        }
-        Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        if (textures.TryGetValue(sprite, out var old)) Raylib.UnloadTexture(old);
-        textures[sprite] = tex;
-        textureLevels[sprite] = level;
-    }
-
-    /// <summary>Rasterises the font at every size the scene's labels use now, so the first frame does not wait on it.</summary>
-    private void PrepareFonts()
-    {
-        foreach (var label in scene.BuildLabelList()) FontFor(Math.Max(1, (int)MathF.Round(label.FontSize * renderScale)));
-    }
-
-    /// <summary>The bundled font rasterised at the size it is drawn at, so text stays crisp; raylib's own font without it.</summary>
-    private Font FontFor(int size)
-    {
-        if (fonts.TryGetValue(size, out var font)) return font;
-        font = Raylib.GetFontDefault();
-        if (fontPath != null)
-        {
-            // Latin-1 covers the game's texts; raylib falls back to '?' for anything else.
-            var codepoints = new int[224];
-            for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
-            var loaded = Raylib.LoadFontEx(fontPath, size, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(loaded))
-            {
-                Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
-                font = loaded;
-            }
-            else
-            {
-                log.Error("could not load font " + fontPath);
-                fontPath = null;
-            }
-        }
-        fonts[size] = font;
-        return font;
-    }
-
-    /// <summary>Unloads every rasterised font; they are made again at the sizes next drawn.</summary>
-    private void DropFonts()
-    {
-        uint builtIn = Raylib.GetFontDefault().Texture.Id;
-        foreach (var f in fonts.Values)
-            if (f.Texture.Id != builtIn) Raylib.UnloadFont(f);
-        fonts.Clear();
-        foreach (var t in labelTexts.Values) t.Size = 0;   // measured with a font that is gone
-    }
-
-    private void FitWindowToMonitor(int w, int h)
-    {
-        int monitor = Raylib.GetCurrentMonitor();
-        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
-        if (mw <= 0 || mh <= 0) return;
-        // Leave room for the title bar and the task bar: nine tenths of the monitor at most.
-        float scale = MathF.Min(1f, MathF.Min(mw * 0.9f / w, mh * 0.9f / h));
-        if (scale >= 1f) return;
-        int ww = Math.Max(1, (int)(w * scale)), wh = Math.Max(1, (int)(h * scale));
-        Raylib.SetWindowSize(ww, wh);
-        Raylib.SetWindowPosition((mw - ww) / 2, (mh - wh) / 2);
     }
 
     private void SetWindowIcon()
@@ -510,17 +263,12 @@ internal sealed class WindowHost : IDisposable
         Raylib.UnloadImage(image);
     }
 
-    private static RColor ToRaylib(PColor c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
-
-    private static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
-
     public void Dispose()
     {
         audio?.Dispose();
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
-        foreach (var t in textures.Values) Raylib.UnloadTexture(t);
-        textures.Clear();
-        DropFonts();
+        textures.Dispose();
+        text?.Dispose();
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Raylib_cs;
+using Silhouette.Platform;
+
+namespace Silhouette.Desktop;
+
+/// <summary>
+/// The scene's text labels on the logical screen: the bundled font rasterised at each size it is drawn
+/// at, so text stays crisp at any window size, and each label's text kept as raylib wants it.
+/// </summary>
+internal sealed class TextRenderer : IDisposable
+{
+    /// <summary>Rasterised sizes kept before a resize of the picture lets them all go.</summary>
+    private const int MaxFontSizes = 24;
+
+    private readonly Log log;
+    private readonly Dictionary<int, Font> fonts = new();
+    private readonly Dictionary<TextLabel, LabelText> labelTexts = new();
+    private string? fontPath;
+
+    /// <summary>A label's text as raylib wants it, and its measured size, kept until the text or size changes.</summary>
+    private sealed class LabelText
+    {
+        public string Text = "";
+        public int Size;
+        public byte[] Utf8 = [];
+        public Vector2 Measured;
+    }
+
+    /// <param name="fontPath">The font file, or null for raylib's built-in font.</param>
+    public TextRenderer(Log log, string? fontPath)
+    {
+        this.log = log;
+        this.fontPath = fontPath;
+    }
+
+    /// <summary>Rasterises the font at every size these labels use now, so the first frame does not wait on it.</summary>
+    public void Prepare(IEnumerable<TextLabel> labels, float renderScale)
+    {
+        foreach (var label in labels) FontFor(SizeOf(label, renderScale));
+    }
+
+    /// <summary>Draws one label into a picture of <paramref name="width"/> by <paramref name="height"/> render pixels.</summary>
+    public unsafe void Draw(TextLabel label, float renderScale, int width, int height)
+    {
+        int size = SizeOf(label, renderScale);
+        var font = FontFor(size);
+        if (!labelTexts.TryGetValue(label, out var cached)) labelTexts[label] = cached = new LabelText();
+        if (!string.Equals(cached.Text, label.Text, StringComparison.Ordinal) || cached.Size != size)
+        {
+            cached.Text = label.Text;
+            cached.Size = size;
+            int n = System.Text.Encoding.UTF8.GetByteCount(label.Text);
+            cached.Utf8 = new byte[n + 1];
+            System.Text.Encoding.UTF8.GetBytes(label.Text, cached.Utf8);
+            fixed (byte* p = cached.Utf8) cached.Measured = Raylib.MeasureTextEx(font, (sbyte*)p, size, 0);
+        }
+        float x = label.Position.X * width - cached.Measured.X * label.AnchorX;
+        float y = (1f - label.Position.Y) * height - cached.Measured.Y * 0.5f;
+        fixed (byte* p = cached.Utf8)
+            Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), size, 0, RaylibColor.From(label.Color));
+    }
+
+    /// <summary>Forgets the cached text of labels that have left the scene.</summary>
+    public void Prune()
+    {
+        if (labelTexts.Count == 0) return;
+        List<TextLabel>? gone = null;
+        foreach (var l in labelTexts.Keys)
+            if (l.GameObject.IsDestroyed) (gone ??= new()).Add(l);
+        if (gone != null) foreach (var l in gone) labelTexts.Remove(l);
+    }
+
+    /// <summary>After the picture changed size: a live resize leaves many sizes behind, so past a few they all go.</summary>
+    public void PictureResized()
+    {
+        if (fonts.Count > MaxFontSizes) DropFonts();
+    }
+
+    private static int SizeOf(TextLabel label, float renderScale) => Math.Max(1, (int)MathF.Round(label.FontSize * renderScale));
+
+    /// <summary>The bundled font rasterised at the size it is drawn at, so text stays crisp; raylib's own font without it.</summary>
+    private Font FontFor(int size)
+    {
+        if (fonts.TryGetValue(size, out var font)) return font;
+        font = Raylib.GetFontDefault();
+        if (fontPath != null)
+        {
+            // Latin-1 covers the game's texts; raylib falls back to '?' for anything else.
+            var codepoints = new int[224];
+            for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
+            var loaded = Raylib.LoadFontEx(fontPath, size, codepoints, codepoints.Length);
+            if (Raylib.IsFontValid(loaded))
+            {
+                Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+                font = loaded;
+            }
+            else
+            {
+                log.Error("could not load font " + fontPath);
+                fontPath = null;
+            }
+        }
+        fonts[size] = font;
+        return font;
+    }
+
+    /// <summary>Unloads every rasterised font; they are made again at the sizes next drawn.</summary>
+    private void DropFonts()
+    {
+        uint builtIn = Raylib.GetFontDefault().Texture.Id;
+        foreach (var f in fonts.Values)
+            if (f.Texture.Id != builtIn) Raylib.UnloadFont(f);
+        fonts.Clear();
+        foreach (var t in labelTexts.Values) t.Size = 0;   // measured with a font that is gone
+    }
+
+    public void Dispose() => DropFonts();
+}

@@ -1,0 +1,167 @@
+using Raylib_cs;
+using Silhouette.Platform;
+
+namespace Silhouette.Desktop;
+
+/// <summary>
+/// The scene's pictures on the GPU: each uploaded when first drawn (or ahead of that, in a small budget
+/// a frame), from the largest mipmap level the window samples at the scale it is drawn at, and sent
+/// again from a larger level when it is drawn bigger.
+/// </summary>
+internal sealed class TextureCache : IDisposable
+{
+    /// <summary>
+    /// Headroom on the scale a picture is drawn at when choosing the level it is uploaded at, for
+    /// rounding: a level is exactly enough when it has one texel per screen pixel. (A button that
+    /// swells when pressed sends its picture again once, from the larger level.)
+    /// </summary>
+    private const float LevelMargin = 1.02f;
+
+    private readonly ResourceBundle resources;
+    private readonly Log log;
+    private readonly Dictionary<Sprite, Texture2D> textures = new();
+    /// <summary>The mipmap level of its picture each texture starts at (0: the picture at full size).</summary>
+    private readonly Dictionary<Sprite, int> textureLevels = new();
+    private readonly HashSet<Sprite> unusable = new();
+    private readonly List<Sprite> missing = new();
+    private readonly HashSet<Sprite> missingSet = new();
+    private readonly List<int> missingLevels = new();
+    private int spritesSeen;
+
+    public TextureCache(ResourceBundle resources, Log log)
+    {
+        this.resources = resources;
+        this.log = log;
+    }
+
+    /// <summary>The texture of a picture, when it is on the GPU.</summary>
+    public bool TryGet(Sprite sprite, out Texture2D texture) => textures.TryGetValue(sprite, out texture);
+
+    /// <summary>
+    /// The first mipmap level of a picture the window needs when it is drawn at <paramref name="scale"/>:
+    /// each level halves the picture, and a level is only dropped while the one below still has at
+    /// least one texel per screen pixel. The GPU would sample those same lower levels from the whole
+    /// chain, so the picture looks the same; the dropped ones only took memory (with a software GL,
+    /// process memory). A scale under 1 counts as 1: a piece that grows in from nothing, or a
+    /// thumbnail, is not sent again level by level as it grows.
+    /// </summary>
+    private static int LevelFor(Sprite sprite, float ppu, float scale, float margin)
+    {
+        if (ppu <= 0f) return 0;
+        float density = ppu / Sprite.PixelsPerUnit * MathF.Max(1f, scale) * margin;   // screen pixels per picture pixel
+        if (density >= 1f) return 0;
+        int level = (int)MathF.Floor(-MathF.Log2(density));
+        return Math.Clamp(level, 0, Mipmaps.LevelCount(sprite.PixelWidth, sprite.PixelHeight) - 1);
+    }
+
+    /// <summary>
+    /// Uploads every picture this frame draws that is not on the GPU yet, and sends again, from a
+    /// larger level, one drawn bigger than its texture holds (a panel shown at twice its size, the
+    /// window grown or put full screen). <paramref name="ppu"/> is render pixels per world unit.
+    /// </summary>
+    public void UploadDrawn(IReadOnlyList<DrawItem> items, float ppu)
+    {
+        for (int i = 0; i < items.Count; i++)
+        {
+            var sprite = items[i].Sprite;
+            if (unusable.Contains(sprite)) continue;
+            float scale = MathF.Max(MathF.Abs(items[i].Scale.X), MathF.Abs(items[i].Scale.Y));
+            if (textures.ContainsKey(sprite) && textureLevels[sprite] <= LevelFor(sprite, ppu, scale, 1f)) continue;
+            int level = LevelFor(sprite, ppu, scale, LevelMargin);
+            if (missingSet.Add(sprite))
+            {
+                missing.Add(sprite);
+                missingLevels.Add(level);
+            }
+            else
+            {
+                int k = missing.IndexOf(sprite);
+                missingLevels[k] = Math.Min(missingLevels[k], level);
+            }
+        }
+        if (missing.Count == 0) return;
+        if (missing.Count == 1)
+        {
+            Upload(missing[0], Prepare(missing[0], missingLevels[0]), missingLevels[0]);
+        }
+        else
+        {
+            // A new screen's pictures (the first frame's above all) are decoded side by side; only
+            // the upload itself must happen on this thread.
+            var images = new Image[missing.Count];
+            Parallel.For(0, missing.Count, i => images[i] = Prepare(missing[i], missingLevels[i]));
+            for (int i = 0; i < missing.Count; i++) Upload(missing[i], images[i], missingLevels[i]);
+        }
+        missing.Clear();
+        missingSet.Clear();
+        missingLevels.Clear();
+    }
+
+    /// <summary>
+    /// Uploads, in load order, pictures the scene has loaded but not drawn yet, until the budget is
+    /// spent; a screen opened later (the level select with its hundred thumbnails) then finds its
+    /// pictures ready instead of stalling its first frame on them.
+    /// </summary>
+    public void UploadAhead(double budgetMs, float ppu)
+    {
+        var list = resources.LoadedSprites;
+        if (spritesSeen >= list.Count) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        for (; spritesSeen < list.Count; spritesSeen++)
+        {
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) return;
+            var sprite = list[spritesSeen];
+            if (textures.ContainsKey(sprite) || unusable.Contains(sprite)) continue;
+            // Not drawn yet, so its scale is not known: at its own size, which most pictures are drawn at.
+            int level = LevelFor(sprite, ppu, 1f, LevelMargin);
+            Upload(sprite, Prepare(sprite, level), level);
+        }
+    }
+
+    /// <summary>
+    /// A picture decoded, with premultiplied colour and its mipmaps, ready for the GPU; no data when
+    /// it cannot be read. Touches no GL state, so it may run on any thread. Mipmaps keep a picture
+    /// drawn much smaller than its size (a thumbnail, a piece in the tray) smooth instead of
+    /// shimmering; they are made here rather than by the driver, which on a software GL takes
+    /// milliseconds a texture for them.
+    /// </summary>
+    private static Image Prepare(Sprite sprite, int level)
+    {
+        var image = Raylib.LoadImage(sprite.Path);
+        if (!Raylib.IsImageValid(image)) return default;
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Mipmaps.Build(ref image, premultiply: true, skip: level);
+        return image;
+    }
+
+    /// <summary>Sends a prepared picture to the GPU (on the window's thread) and lets go of its pixels.</summary>
+    private unsafe void Upload(Sprite sprite, Image image, int level)
+    {
+        if (image.Data == null)
+        {
+            log.Error("could not load picture " + sprite.Name);
+            unusable.Add(sprite);
+            return;
+        }
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (!Raylib.IsTextureValid(tex))
+        {
+            log.Error("could not load texture " + sprite.Name);
+            unusable.Add(sprite);
+            return;
+        }
+        Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        if (textures.TryGetValue(sprite, out var old)) Raylib.UnloadTexture(old);
+        textures[sprite] = tex;
+        textureLevels[sprite] = level;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in textures.Values) Raylib.UnloadTexture(t);
+        textures.Clear();
+        textureLevels.Clear();
+    }
+}
