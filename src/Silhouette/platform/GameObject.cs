@@ -43,21 +43,35 @@ public sealed class GameObject
 
     public bool ActiveSelf => activeSelf;
 
-    /// <summary>Active when its own flag and every parent's flag are set.</summary>
+    /// <summary>The scene's hierarchy version <see cref="activeInHierarchy"/> was worked out at.</summary>
+    private int activeVersion = -1;
+    private bool activeInHierarchy;
+
+    /// <summary>
+    /// Active when its own flag and every parent's flag are set. Read for every component and
+    /// renderer in every frame, most of them asleep on screens not shown, so the answer is kept until
+    /// a flag or a parent changes anywhere in the scene.
+    /// </summary>
     public bool ActiveInHierarchy
     {
         get
         {
-            for (var o = this; o != null; o = o.Parent)
-                if (!o.activeSelf) return false;
-            return true;
+            int version = Scene.HierarchyVersion;
+            if (activeVersion != version)
+            {
+                activeInHierarchy = activeSelf && (Parent == null || Parent.ActiveInHierarchy);
+                activeVersion = version;
+            }
+            return activeInHierarchy;
         }
     }
 
     public void SetActive(bool value)
     {
         // The draw list skips inactive objects as it is built; their place in the order does not change.
+        if (activeSelf == value) return;
         activeSelf = value;
+        Scene.HierarchyChanged();
     }
 
     public T AddComponent<T>(T component) where T : Component
@@ -91,6 +105,7 @@ public sealed class GameObject
         Parent?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        Scene.HierarchyChanged();
         if (keepWorldPosition) Transform.Position = world;
         Scene.MarkDrawOrderDirty();
     }
@@ -111,6 +126,7 @@ public sealed class GameObject
     {
         Parent?.children.Remove(this);
         Parent = null;
+        Scene.HierarchyChanged();
     }
 
     public override string ToString() => Name;

@@ -150,7 +150,7 @@ public sealed class Scene
     {
         if (drawOrderDirty)
         {
-            renderers.Sort(CompareForDrawing);
+            SortRenderers();
             drawOrderDirty = false;
         }
         drawList.Clear();
@@ -177,15 +177,49 @@ public sealed class Scene
         return labelList;
     }
 
-    private static int CompareForDrawing(SpriteRenderer a, SpriteRenderer b)
+    /// <summary>A renderer with what decides its place in the drawing order, read once per sort.</summary>
+    private readonly record struct DrawKey(int SortingOrder, float Z, long Order, SpriteRenderer Renderer);
+
+    private struct DrawKeyOrder : IComparer<DrawKey>
     {
-        if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
-        float za = a.Transform.Position.Z, zb = b.Transform.Position.Z;
-        if (za != zb) return zb.CompareTo(za);
-        return a.Order.CompareTo(b.Order);
+        public readonly int Compare(DrawKey a, DrawKey b)
+        {
+            if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
+            if (a.Z != b.Z) return b.Z.CompareTo(a.Z);
+            return a.Order.CompareTo(b.Order);
+        }
+    }
+
+    private DrawKey[] drawKeys = [];
+
+    /// <summary>
+    /// Sorts the renderers into drawing order. Each one's world z is worked out once, not at every
+    /// comparison: a busy screen sorts a few hundred renderers whenever something changes depth.
+    /// </summary>
+    private void SortRenderers()
+    {
+        int n = renderers.Count;
+        if (drawKeys.Length < n) drawKeys = new DrawKey[Math.Max(n, drawKeys.Length * 2)];
+        for (int i = 0; i < n; i++)
+        {
+            var r = renderers[i];
+            drawKeys[i] = new DrawKey(r.SortingOrder, r.Transform.Position.Z, r.Order, r);
+        }
+        var keys = drawKeys.AsSpan(0, n);
+        keys.Sort(new DrawKeyOrder());
+        for (int i = 0; i < n; i++)
+        {
+            renderers[i] = keys[i].Renderer;
+            keys[i] = default;   // holds no renderer past its removal
+        }
     }
 
     internal void MarkDrawOrderDirty() => drawOrderDirty = true;
+
+    /// <summary>Bumped whenever an object's active flag or parent changes; cached activity is stale then.</summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
 
     internal void RegisterComponent(Component c)
     {

@@ -17,6 +17,38 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Activity_follows_every_flag_and_parent_change_at_once()
+    {
+        using var t = new TestScene();
+        var on = t.Scene.CreateObject("on");
+        var off = t.Scene.CreateObject("off");
+        off.SetActive(false);
+        var child = t.Scene.CreateObject("child", on);
+        var grand = t.Scene.CreateObject("grand", child);
+        Assert.True(grand.ActiveInHierarchy);
+
+        grand.SetParent(off);
+        Assert.False(grand.ActiveInHierarchy);
+        off.SetActive(true);
+        Assert.True(grand.ActiveInHierarchy);
+        grand.SetParent(child);
+        child.SetActive(false);
+        Assert.False(grand.ActiveInHierarchy);
+        Assert.True(on.ActiveInHierarchy);
+        child.SetActive(true);
+        on.SetActive(false);
+        Assert.False(grand.ActiveInHierarchy);
+
+        // A destroyed child leaves its parent; it no longer follows the parent's flag.
+        on.SetActive(true);
+        t.Scene.Destroy(child);
+        t.Scene.FlushDestroyed();
+        on.SetActive(false);
+        Assert.True(child.ActiveInHierarchy);
+        Assert.False(on.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void StartsRunBeforeUpdatesInCreationOrder()
     {
         using var t = new TestScene();
