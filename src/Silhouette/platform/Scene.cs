@@ -96,28 +96,82 @@ public sealed class Scene
         Time.FrameCount++;
 
         // Start pass: grows while it runs, so components made by a Start start now too.
+        RunPass(start: true);
+
+        // Update pass: only what existed and had started when the pass began.
+        inUpdatePass = true;
+        RunPass(start: false);
+        inUpdatePass = false;
+
+        FlushDestroyed();
+        Audio.Update(dt);
+    }
+
+    /// <summary>
+    /// Indices into <see cref="components"/> of those that were alive and active when the list was
+    /// made, in order. Most of a running game's objects sleep on screens not shown, and activity
+    /// changes in few frames, so a pass walks this list instead of every component.
+    /// </summary>
+    private readonly List<int> activeComponents = new();
+    /// <summary>The hierarchy version and component count <see cref="activeComponents"/> was made at.</summary>
+    private int activeComponentsVersion = -1;
+    private int activeComponentsCount = -1;
+    private int activeComponentsRemovals = -1;
+    /// <summary>Counts the flushes that took objects out of the scene (and so moved the indices).</summary>
+    private int removals;
+
+    private void EnsureActiveComponents()
+    {
+        if (activeComponentsVersion == HierarchyVersion && activeComponentsCount == components.Count && activeComponentsRemovals == removals) return;
+        activeComponents.Clear();
         for (int i = 0; i < components.Count; i++)
         {
-            var c = components[i];
+            var o = components[i].GameObject;
+            if (!o.IsDestroyed && o.ActiveInHierarchy) activeComponents.Add(i);
+        }
+        activeComponentsVersion = HierarchyVersion;
+        activeComponentsCount = components.Count;
+        activeComponentsRemovals = removals;
+    }
+
+    /// <summary>
+    /// Runs the start pass (which takes in components made while it runs) or the update pass (which
+    /// stops at the components that existed when it began), in creation order. While no activity
+    /// changes it visits only the components that were active; the moment a component switches
+    /// something on or off or moves an object, it goes on over every component after the last one
+    /// it visited, as if it had walked them all.
+    /// </summary>
+    private void RunPass(bool start)
+    {
+        EnsureActiveComponents();
+        int version = HierarchyVersion;
+        int end = components.Count;
+        int next = 0;
+        int k = 0;
+        for (; k < activeComponents.Count && HierarchyVersion == version; k++)
+        {
+            int i = activeComponents[k];
+            Visit(components[i], start);
+            next = i + 1;
+        }
+        if (k == activeComponents.Count && HierarchyVersion == version) next = activeComponentsCount;
+        for (int i = next; i < (start ? components.Count : end); i++) Visit(components[i], start);
+    }
+
+    private static void Visit(Component c, bool start)
+    {
+        if (start)
+        {
             if (!c.Started && !c.GameObject.IsDestroyed && c.GameObject.ActiveInHierarchy)
             {
                 c.Started = true;
                 c.Start();
             }
         }
-
-        // Update pass: only what existed and had started when the pass began.
-        inUpdatePass = true;
-        int count = components.Count;
-        for (int i = 0; i < count; i++)
+        else if (c.Started && !c.GameObject.IsDestroyed && c.GameObject.ActiveInHierarchy)
         {
-            var c = components[i];
-            if (c.Started && !c.GameObject.IsDestroyed && c.GameObject.ActiveInHierarchy) c.Update();
+            c.Update();
         }
-        inUpdatePass = false;
-
-        FlushDestroyed();
-        Audio.Update(dt);
     }
 
     /// <summary>Removes the objects destroyed this frame.</summary>
@@ -139,33 +193,49 @@ public sealed class Scene
         colliders.RemoveAll(c => c.GameObject.IsDestroyed);
         labels.RemoveAll(l => l.GameObject.IsDestroyed);
         pendingDestroy.Clear();
-        drawOrderDirty = true;
+        removals++;
+        drawnStale = true;
     }
 
     /// <summary>
     /// The sprites to draw, back to front: sorting order ascending, then world z descending, then
-    /// creation order. The order is sorted again only when something that affects it changed.
+    /// creation order. Only the renderers of active objects are kept in order (a screen not shown
+    /// holds most of them); they are sorted again only when something that affects the order, or
+    /// which objects are active, changed.
     /// </summary>
     public IReadOnlyList<DrawItem> BuildDrawList()
     {
+        if (drawnStale || drawnVersion != HierarchyVersion)
+        {
+            drawn.Clear();
+            foreach (var r in renderers)
+                if (r.GameObject.ActiveInHierarchy) drawn.Add(r);
+            drawnStale = false;
+            drawnVersion = HierarchyVersion;
+            drawOrderDirty = true;
+        }
         if (drawOrderDirty)
         {
-            SortRenderers();
+            SortRenderers(drawn);
             drawOrderDirty = false;
         }
         drawList.Clear();
-        foreach (var r in renderers)
+        foreach (var r in drawn)
         {
             var s = r.Sprite;
             if (s == null || r.Color.a <= 0f) continue;
-            var o = r.GameObject;
-            if (!o.ActiveInHierarchy) continue;
-            var t = o.Transform;
+            var t = r.GameObject.Transform;
             var sc = t.LossyScale;
             drawList.Add(new DrawItem(s, t.Position, new Vector2(sc.X, sc.Y), t.WorldRotationZ, r.Color));
         }
         return drawList;
     }
+
+    /// <summary>The renderers of active objects, in drawing order, as of <see cref="drawnVersion"/>.</summary>
+    private readonly List<SpriteRenderer> drawn = new();
+    private int drawnVersion = -1;
+    /// <summary>A renderer came or went since <see cref="drawn"/> was made.</summary>
+    private bool drawnStale = true;
 
     /// <summary>The text labels to draw, by depth.</summary>
     public IReadOnlyList<TextLabel> BuildLabelList()
@@ -193,23 +263,23 @@ public sealed class Scene
     private DrawKey[] drawKeys = [];
 
     /// <summary>
-    /// Sorts the renderers into drawing order. Each one's world z is worked out once, not at every
-    /// comparison: a busy screen sorts a few hundred renderers whenever something changes depth.
+    /// Sorts renderers into drawing order. Each one's world z is worked out once, not at every
+    /// comparison: a busy screen sorts its renderers again whenever something changes depth.
     /// </summary>
-    private void SortRenderers()
+    private void SortRenderers(List<SpriteRenderer> list)
     {
-        int n = renderers.Count;
+        int n = list.Count;
         if (drawKeys.Length < n) drawKeys = new DrawKey[Math.Max(n, drawKeys.Length * 2)];
         for (int i = 0; i < n; i++)
         {
-            var r = renderers[i];
+            var r = list[i];
             drawKeys[i] = new DrawKey(r.SortingOrder, r.Transform.Position.Z, r.Order, r);
         }
         var keys = drawKeys.AsSpan(0, n);
         keys.Sort(new DrawKeyOrder());
         for (int i = 0; i < n; i++)
         {
-            renderers[i] = keys[i].Renderer;
+            list[i] = keys[i].Renderer;
             keys[i] = default;   // holds no renderer past its removal
         }
     }
@@ -227,7 +297,7 @@ public sealed class Scene
         components.Add(c);
         switch (c)
         {
-            case SpriteRenderer r: renderers.Add(r); drawOrderDirty = true; break;
+            case SpriteRenderer r: renderers.Add(r); drawnStale = true; break;
             case BoxCollider2D b: colliders.Add(b); break;
             case TextLabel l: labels.Add(l); break;
         }

@@ -49,6 +49,31 @@ public class DrawingTests
     }
 
     [Fact]
+    public void Sprites_switched_on_later_take_their_place_in_the_order()
+    {
+        using var t = new TestScene();
+        var screen = t.Scene.CreateObject("screen");
+        var a = Add(t.Scene, "a", 0);
+        var b = Add(t.Scene, "b", 1);
+        var c = Add(t.Scene, "c", 2);
+        b.GameObject.SetParent(screen);
+        screen.SetActive(false);
+        c.GameObject.SetActive(false);
+        Assert.Equal(["a"], Order(t.Scene));
+        b.Transform.LocalPosition = new(0, 0, 4);   // moved while hidden
+        b.SortingOrder = -1;
+        screen.SetActive(true);
+        Assert.Equal(["b", "a"], Order(t.Scene));
+        c.GameObject.SetActive(true);
+        a.GameObject.SetActive(false);
+        Assert.Equal(["b", "c"], Order(t.Scene));
+        t.Scene.Destroy(b.GameObject);
+        t.Scene.FlushDestroyed();
+        a.GameObject.SetActive(true);
+        Assert.Equal(["a", "c"], Order(t.Scene));
+    }
+
+    [Fact]
     public void HiddenSpritesAreNotDrawn()
     {
         using var t = new TestScene();

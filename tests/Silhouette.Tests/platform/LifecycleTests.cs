@@ -49,6 +49,36 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_switch_in_the_middle_of_a_pass_reaches_the_components_after_it_in_that_pass()
+    {
+        using var t = new TestScene();
+        int frame = 0;
+        Probe? later = null, gone = null, sleeper = null;
+        AddProbe(t.Scene, "switch", onUpdate: _ =>
+        {
+            if (frame == 2) { later!.GameObject.SetActive(true); gone!.GameObject.SetActive(false); }
+            if (frame == 3) { sleeper!.GameObject.SetActive(true); later!.GameObject.SetActive(false); }
+        });
+        later = AddProbe(t.Scene, "later");
+        gone = AddProbe(t.Scene, "gone");
+        sleeper = AddProbe(t.Scene, "sleeper");
+        sleeper.GameObject.SetActive(false);
+        frame = 1;
+        Assert.Equal(["switch.Start", "later.Start", "gone.Start", "switch.Update", "later.Update", "gone.Update"], Frame(t));
+        later.GameObject.SetActive(false);
+        Assert.Equal(["switch.Update", "gone.Update"], Frame(t));
+
+        // Switched on by an earlier update: it updates in the same pass; switched off: it does not.
+        frame = 2;
+        Assert.Equal(["switch.Update", "later.Update"], Frame(t));
+        // Never started: it waits for the next frame's start pass.
+        frame = 3;
+        Assert.Equal(["switch.Update"], Frame(t));
+        frame = 4;
+        Assert.Equal(["sleeper.Start", "switch.Update", "sleeper.Update"], Frame(t));
+    }
+
+    [Fact]
     public void StartsRunBeforeUpdatesInCreationOrder()
     {
         using var t = new TestScene();
