@@ -34,6 +34,9 @@ internal sealed class Measurement
 
     public bool Enabled => options.Stats;
 
+    /// <summary>Whether <see cref="AfterFrame"/> has anything to do: figures to take or a time to stop at.</summary>
+    public bool WatchesFrames => options.Stats || options.QuitAfter != null;
+
     /// <summary>The frame rate to ask raylib for: none at all when the limiter is off.</summary>
     public int FrameRate(int requested) => options.NoFrameLimit ? 0 : Math.Max(0, requested);
 
@@ -66,9 +69,15 @@ internal sealed class Measurement
     /// </summary>
     public bool AfterFrame(Scene scene, IReadOnlyList<DrawItem> items, IReadOnlyList<TextLabel> labels)
     {
-        if (!Enabled) return false;
-        stats.Presented();
         long now = Stopwatch.GetTimestamp();
+        if (!Enabled)
+        {
+            // --quit-after ends a run without --stats too: the clock starts at the first frame.
+            if (options.QuitAfter is not double limit) return false;
+            if (firstFrame == 0) firstFrame = now;
+            return Stopwatch.GetElapsedTime(firstFrame, now).TotalSeconds >= limit;
+        }
+        stats.Presented();
         if (firstFrame == 0)
         {
             firstFrame = now;

@@ -62,7 +62,7 @@ public static class Program
             measure.BeginWork();
             host.Step();
             measure.EndWork();
-            if (measure.Enabled && measure.AfterFrame(scene, scene.BuildDrawList(), scene.BuildLabelList())) break;
+            if (measure.WatchesFrames && measure.AfterFrame(scene, scene.BuildDrawList(), scene.BuildLabelList())) break;
         }
         measure.Finish(scene);
         return AutoplayDriver.Of(scene)?.Result() ?? 0;
