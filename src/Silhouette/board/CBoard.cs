@@ -92,15 +92,15 @@ public partial class CBoard : Component
 
     private void LoadLogicTab() => PieceMasks.LoadAll(Scene.Resources, Scene.Log, pTilesLogic, TILES_COUNT);
 
-    private float TrayOffset() => TrayOffset(Scene.Screen.Width / (float)Scene.Screen.Height);
+    private float TrayOffset() => TrayOffset(Scene.Screen.AspectClass);
 
-    /// <summary>How far below the tray parent's origin the tray band begins, by screen shape (width ÷ height).</summary>
-    public static float TrayOffset(float aspect)
+    /// <summary>How far below the tray parent's origin the tray band begins, by screen shape.</summary>
+    public static float TrayOffset(AspectClass aspect) => aspect switch
     {
-        if (aspect < 0.58f) return 5.5f;
-        if (aspect < 0.68f) return 3.2f;
-        return 4.5f;
-    }
+        AspectClass.Ratio2x3 => 3.2f,
+        AspectClass.Ratio3x4 => 4.5f,
+        _ => 5.5f,
+    };
 
     /// <summary>The message's words are drawn in screen space; keep them on the message's picture as the layers slide.</summary>
     private void PlaceMessage()

@@ -26,7 +26,10 @@ public sealed class Screen
 
     public int Width { get; }
     public int Height { get; }
+    /// <summary>Width ÷ height.</summary>
     public float Aspect => Width / (float)Height;
+    /// <summary>The layout class of <see cref="Aspect"/>.</summary>
+    public AspectClass AspectClass => AspectClasses.Of(Aspect);
 }
 
 /// <summary>

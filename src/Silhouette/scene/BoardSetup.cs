@@ -43,7 +43,6 @@ public static class BoardSetup
     public static BoardParts Build(Scene scene, GameObject inGameRoot, Camera cam)
     {
         var res = scene.Resources;
-        float aspect = scene.Screen.Aspect;
         // The controller fits the camera when it starts; lay out now for what it will show.
         var layout = ScreenLayout.For(scene.Screen);
         float camSize = layout.OrthoSize;
@@ -82,7 +81,7 @@ public static class BoardSetup
 
         // The pattern sits midway between the HUD and the top of the tray band; the band ends above the
         // screen's bottom edge, so a full tray stays on the screen at every shape.
-        float trayTop = -CBoard.TrayOffset(aspect);
+        float trayTop = -CBoard.TrayOffset(scene.Screen.AspectClass);
         board.fBoardY = ((top - hudHeight) + trayTop) * 0.5f;
         board.fShadowW = MathF.Min(7.6f, trayTop - (bottom + MARGIN));
 

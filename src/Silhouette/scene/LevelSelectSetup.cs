@@ -52,7 +52,7 @@ public static class LevelSelectSetup
         root.AddComponent(icons);
         root.AddComponent<AudioSource>();
 
-        float aspect = UiLayout.Aspect(scene);
+        float aspect = scene.Screen.Aspect;
         var (camSize, camY) = UiLayout.CameraFit(aspect);
         float screenBottom = camY - camSize;
 
@@ -86,7 +86,7 @@ public static class LevelSelectSetup
         var exit = UiLayout.Sprite(scene, "BtnExit", root, res.RequireSprite("sprites/ui/btn_exit"), SORT_TOP);
         float exitH = exit.RequireComponent<SpriteRenderer>().BoundsSize.Y;
         float exitY = screenBottom + exitH * 0.5f + 0.35f;
-        exit.Transform.LocalPosition = new Vector3(0f, exitY - ExitShift(aspect), 0f);
+        exit.Transform.LocalPosition = new Vector3(0f, exitY - CLevelIcons.ExitShift(scene.Screen.AspectClass), 0f);
 
         // The bottom bar is the header turned over; it follows the button and covers the whole exit zone
         // (4 above the button and everything below), curve included, so no icon shows inside it.
@@ -112,10 +112,6 @@ public static class LevelSelectSetup
 
         return new LevelSelectParts(root, icons, panel, holder, exit, template);
     }
-
-    /// <summary>The exit button's shift the level select adds for this aspect when it builds its grid.</summary>
-    internal static float ExitShift(float aspect) =>
-        aspect < 0.47f ? -2.35f : aspect < 0.58f ? -3.6f : aspect < 0.68f ? -2.4f : -1.4f;
 
     /// <summary>The bar as wide as the panel, stretched taller only where it would fall short of minHeight.</summary>
     private static Vector3 BarScale(Sprite bar, float width, float minHeight)

@@ -39,7 +39,7 @@ public static class MenuSetup
         // 3.2 and 5.35 above the shown panel, with 10.24 to 14.1 visible either way. The card is sized
         // for that common band, and centred on what this screen shows of it.
         const float top = 14.2f, bottom = -4.4f;
-        float centre = UiLayout.CameraFit(UiLayout.Aspect(scene)).Y - (menu.fMaskY + MaskOffset(UiLayout.Aspect(scene)));
+        float centre = UiLayout.CameraFit(scene.Screen.Aspect).Y - (menu.fMaskY + CMenu.MaskOffset(scene.Screen.AspectClass));
 
         var card = UiLayout.Sprite(scene, "MenuCard", panel, res.RequireSprite("sprites/ui/menu_panel"), SORT_CARD);
         float cardScale = UiLayout.Contain(card, 11.5f, top - bottom - 1.6f);
@@ -93,9 +93,6 @@ public static class MenuSetup
         return new MenuParts(root, menu, panel, items);
     }
 
-    /// <summary>The shift the menu adds to its panel's resting place at this aspect when it starts.</summary>
-    internal static float MaskOffset(float aspect) => aspect < 0.58f ? -2f : aspect < 0.68f ? 0f : -1f;
-
     private static float Height(GameObject o) => o.RequireComponent<SpriteRenderer>().BoundsSize.Y;
     private static float Width(GameObject o) => o.RequireComponent<SpriteRenderer>().BoundsSize.X;
 }
@@ -112,8 +109,6 @@ internal static class UiLayout
         var l = ScreenLayout.For(aspect);
         return (l.OrthoSize, l.CameraY);
     }
-
-    public static float Aspect(Scene scene) => scene.Screen.Width / (float)scene.Screen.Height;
 
     public static GameObject Sprite(Scene scene, string name, GameObject parent, Sprite? sprite, int order)
     {

@@ -49,7 +49,7 @@ public static class MoreGamesSetup
         var root = scene.CreateObject("MoreGames", parent);
         var mg = root.AddComponent(new CMoreGames());
 
-        float aspect = UiLayout.Aspect(scene);
+        float aspect = scene.Screen.Aspect;
         var (camSize, camY) = UiLayout.CameraFit(aspect);
         float screenTop = camY + camSize;
 

@@ -42,15 +42,6 @@ public partial class CGame : Component
     /// <summary>The more-games screen, when the scene has one; the back key closes it.</summary>
     public GameObject? pMoreGames;
 
-    // Camera rows by screen aspect (width / height): the first row whose bound the aspect is below.
-    private static readonly (float fBelow, float fSize, float fY, bool isHideFrame)[] pCameraRows =
-    {
-        (0.47f, 14.1f, -1.65f, false),
-        (0.51f, 13.36f, -1.65f, false),
-        (0.58f, 11.36f, -1.65f, true),
-        (0.68f, 11.6f, -1.8f, false),
-        (float.PositiveInfinity, 10.24f, -0.65f, false),
-    };
 
     public override void Start()
     {
@@ -113,18 +104,18 @@ public partial class CGame : Component
     }
 
     /// <summary>The camera row for a screen aspect: orthographic size, camera y, and whether the frame is hidden.</summary>
-    public static (float fSize, float fY, bool isHideFrame) CameraRowFor(float aspect)
+    public static (float fSize, float fY, bool isHideFrame) CameraRowFor(AspectClass aspect) => aspect switch
     {
-        foreach (var r in pCameraRows)
-            if (aspect < r.fBelow) return (r.fSize, r.fY, r.isHideFrame);
-        var last = pCameraRows[^1];
-        return (last.fSize, last.fY, last.isHideFrame);
-    }
+        AspectClass.Ratio9x19 => (14.1f, -1.65f, false),
+        AspectClass.Ratio1x2 => (13.36f, -1.65f, false),
+        AspectClass.Ratio9x16 => (11.36f, -1.65f, true),
+        AspectClass.Ratio2x3 => (11.6f, -1.8f, false),
+        _ => (10.24f, -0.65f, false),
+    };
 
     private void SetCamera()
     {
-        float a = Scene.Screen.Width / (float)Scene.Screen.Height;
-        var row = CameraRowFor(a);
+        var row = CameraRowFor(Scene.Screen.AspectClass);
         if (row.isHideFrame) pFrame?.SetActive(false);
         if (cam != null)
         {

@@ -59,28 +59,10 @@ public sealed class CLevelIcons : Component
 
     public void Init(int levels)
     {
-        float aspect = Scene.Screen.Width / (float)Scene.Screen.Height;
-        float b;
-        if (aspect < 0.47f)
-        {
-            fPosY += 1.5f;
-            b = -2.35f;
-        }
-        else if (aspect < 0.58f)
-        {
-            fPosY += 1.5f;
-            b = -3.6f;
-        }
-        else if (aspect < 0.68f)
-        {
-            b = -2.4f;
-        }
-        else
-        {
-            Scene.Log.Info("ipad " + aspect.ToString(CultureInfo.InvariantCulture));
-            fPosY += 1.5f;
-            b = -1.4f;
-        }
+        var aspect = Scene.Screen.AspectClass;
+        float b = ExitShift(aspect);
+        if (aspect != AspectClass.Ratio2x3) fPosY += 1.5f;
+        if (aspect == AspectClass.Ratio3x4) Scene.Log.Info("ipad " + Scene.Screen.Aspect.ToString(CultureInfo.InvariantCulture));
 
         fEndScrollY = fIconH * (levels / 3);
         iLevels = levels;
@@ -102,6 +84,15 @@ public sealed class CLevelIcons : Component
         var e = pExitButton.Transform.LocalPosition;
         pExitButton.Transform.LocalPosition = e with { Y = e.Y + b };
     }
+
+    /// <summary>How far the grid moves the exit button up from where it was built, at this screen shape.</summary>
+    public static float ExitShift(AspectClass aspect) => aspect switch
+    {
+        AspectClass.Ratio9x19 => -2.35f,
+        AspectClass.Ratio2x3 => -2.4f,
+        AspectClass.Ratio3x4 => -1.4f,
+        _ => -3.6f,
+    };
 
     public void Show(float y)
     {

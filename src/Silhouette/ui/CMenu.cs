@@ -44,14 +44,19 @@ public sealed class CMenu : Component
 
     public override void Start()
     {
-        float aspect = Scene.Screen.Width / (float)Scene.Screen.Height;
-        if (aspect < 0.58f) fMaskOffset = -2f;
-        else if (aspect < 0.68f) fMaskOffset = 0f;
-        else fMaskOffset = -1f;
+        fMaskOffset = MaskOffset(Scene.Screen.AspectClass);
 
         var p = pLevelBkg.Transform.LocalPosition;
         pLevelBkg.Transform.LocalPosition = p with { Y = fLevelBkgY + fMaskOffset };
     }
+
+    /// <summary>The shift the menu adds to its panel's resting place at this screen shape.</summary>
+    public static float MaskOffset(AspectClass aspect) => aspect switch
+    {
+        AspectClass.Ratio2x3 => 0f,
+        AspectClass.Ratio3x4 => -1f,
+        _ => -2f,
+    };
 
     public override void Update()
     {

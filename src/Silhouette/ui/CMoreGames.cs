@@ -38,7 +38,7 @@ public sealed class CMoreGames : Component
         isClick = false;
         if (isInit) return;
 
-        float b = Aspect() < 0.58f ? 3.7f : Aspect() < 0.68f ? 0f : 1.3f;
+        float b = BackButtonDrop(Scene.Screen.AspectClass);
         isInit = true;
 
         for (int i = 0; i < pIcons.Length; i++)
@@ -57,12 +57,23 @@ public sealed class CMoreGames : Component
     }
 
     /// <summary>The highest the holder may go: the list's last entries reach the screen.</summary>
-    internal float MaxItemsY()
+    internal float MaxItemsY() => 41.399998f - VisibleReach(Scene.Screen.AspectClass) + fItemsY;
+
+    /// <summary>How much further below the list the back button sits at this screen shape.</summary>
+    private static float BackButtonDrop(AspectClass aspect) => aspect switch
     {
-        float a = Aspect();
-        float c = a < 0.58f ? 22.72f : a < 0.68f ? 19.2f : 20.48f;
-        return 41.399998f - c + fItemsY;
-    }
+        AspectClass.Ratio2x3 => 0f,
+        AspectClass.Ratio3x4 => 1.3f,
+        _ => 3.7f,
+    };
+
+    /// <summary>How much of the list the screen shows at once at this screen shape.</summary>
+    private static float VisibleReach(AspectClass aspect) => aspect switch
+    {
+        AspectClass.Ratio2x3 => 19.2f,
+        AspectClass.Ratio3x4 => 20.48f,
+        _ => 22.72f,
+    };
 
     public override void Update()
     {
@@ -120,6 +131,4 @@ public sealed class CMoreGames : Component
         }
         foreach (var o in pIconObject) o.RequireComponent<CBaner>().check(screenPos);
     }
-
-    private float Aspect() => Scene.Screen.Width / (float)Scene.Screen.Height;
 }

@@ -10,8 +10,8 @@ public class BuildTests
     [InlineData(1080, 1920, 5.5f)]
     [InlineData(1200, 1920, 3.2f)]
     [InlineData(1536, 2048, 4.5f)]
-    [InlineData(580, 1000, 3.2f)]    // exactly 0.58 falls into the next range
-    [InlineData(680, 1000, 4.5f)]    // exactly 0.68 too
+    [InlineData(580, 1000, 3.2f)]    // a class bound itself falls into the next class
+    [InlineData(680, 1000, 4.5f)]    // and the next bound too
     public void TheTrayBandBeginsBelowTheOriginByScreenShape(int width, int height, float fTileY)
     {
         using var w = BoardWorld.Create(width: width, height: height);

@@ -272,7 +272,7 @@ public class EdgeCaseTests
         Assert.Empty(w.Errors);
     }
 
-    /// <summary>The five classes (9:19.5, 1:2, 9:16, 2:3, 3:4), then each threshold exactly (0.47, 0.51, 0.58, 0.68).</summary>
+    /// <summary>The five classes (9:19.5, 1:2, 9:16, 2:3, 3:4), then each bound between two AspectClass values exactly.</summary>
     public static TheoryData<int, int> AspectRows()
     {
         var rows = new TheoryData<int, int>();

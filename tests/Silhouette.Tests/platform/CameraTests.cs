@@ -6,7 +6,7 @@ namespace Silhouette.Tests.Platform;
 public class CameraTests
 {
     [Theory]
-    // the aspect classes the game tells apart: below 0.47, 0.47–0.51, 0.51–0.58, 0.58–0.68, 0.68 and above
+    // one screen of each AspectClass the game tells apart
     [InlineData(450, 975)]   // 9:19.5
     [InlineData(480, 960)]   // 1:2
     [InlineData(540, 960)]   // 9:16

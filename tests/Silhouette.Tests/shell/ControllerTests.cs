@@ -9,7 +9,7 @@ public class ControllerTests
     [Theory]
     [InlineData(540, 1170, 14.1f, -1.65f, true)]   // 9:19.5
     [InlineData(46, 100, 14.1f, -1.65f, true)]
-    [InlineData(47, 100, 13.36f, -1.65f, true)]    // 0.47 exactly falls into the next row
+    [InlineData(47, 100, 13.36f, -1.65f, true)]    // a class bound itself falls into the next row
     [InlineData(500, 1000, 13.36f, -1.65f, true)]  // 1:2
     [InlineData(51, 100, 11.36f, -1.65f, false)]
     [InlineData(540, 960, 11.36f, -1.65f, false)]  // 9:16 hides the frame
