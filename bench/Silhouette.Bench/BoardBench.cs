@@ -40,11 +40,11 @@ public class BoardBench
         var cam = camObject.AddComponent(new Camera());
         scene.MainCamera = cam;
         var gameObject = scene.CreateObject("Game");
-        gameObject.Tag = "Game";
+        gameObject.Tag = Tags.Game;
         gameObject.AddComponent(new CGame { skipSplash = true, cam = cam });
         gameObject.AddComponent(new AudioSource());
         var inGame = scene.CreateObject("InGame");
-        inGame.Tag = "InGame";
+        inGame.Tag = Tags.InGame;
         var parts = BoardSetup.Build(scene, inGame, cam);
         inGame.AddComponent(new CInGame { pBoard = parts.BoardObject });
         gameObject.RequireComponent<CGame>().pInGame = inGame;

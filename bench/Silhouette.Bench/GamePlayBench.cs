@@ -4,6 +4,7 @@ using Silhouette.Board;
 using Silhouette.Platform;
 using Silhouette.Platform.Headless;
 using Silhouette.Scenes;
+using Silhouette.Shell;
 
 namespace Silhouette.Bench;
 
@@ -32,7 +33,7 @@ public class GamePlayBench
         // The level with the most pieces: the busiest frame the game draws in play.
         level = BusiestLevel();
         SceneBuilder.Build(host.Scene, new LaunchOptions { Level = level, Headless = true, SkipSplash = true });
-        board = host.Scene.FindWithTag("Board")?.GetComponent<CBoard>() ?? throw new InvalidOperationException("no board in the scene");
+        board = host.Scene.Find<CBoard>(Tags.Board) ?? throw new InvalidOperationException("no board in the scene");
         if (!host.RunUntil(() => board.GameObject.ActiveInHierarchy && !board.isAnim && !board.isPause, 2000))
             throw new InvalidOperationException("the level never became playable");
 
@@ -97,7 +98,7 @@ public class GamePlayBench
         // Read from the maps the game ships: the level whose tray holds the most pieces.
         var probe = HeadlessHost.Create(540, 960, dataDir);
         SceneBuilder.Build(probe.Scene, new LaunchOptions { Level = 1, Headless = true, SkipSplash = true });
-        var b = probe.Scene.FindWithTag("Board")!.GetComponent<CBoard>()!;
+        var b = probe.Scene.FindWithTag(Tags.Board)!.GetComponent<CBoard>()!;
         probe.Step();
         int best = 1, most = -1;
         for (int n = 1; n <= 100; n++)

@@ -3,6 +3,7 @@ using System.Globalization;
 using Silhouette.Board;
 using Silhouette.Platform;
 using Silhouette.Ui;
+using Silhouette.Shell;
 
 namespace Silhouette.Desktop;
 
@@ -152,7 +153,7 @@ internal sealed class Measurement
     /// <summary>The main menu is shown and standing still: a tap on it now does what it says.</summary>
     private static bool MenuAcceptsInput(Scene scene)
     {
-        var o = scene.FindWithTag("MainMenu");
+        var o = scene.FindWithTag(Tags.MainMenu);
         var menu = o?.GetComponent<CMenu>();
         return menu != null && o!.ActiveInHierarchy && !menu.isAnim && menu.iDirect == 0;
     }
@@ -160,7 +161,7 @@ internal sealed class Measurement
     /// <summary>A level stands on the board, neither sliding nor paused: the player is playing.</summary>
     private static bool LevelInPlay(Scene scene)
     {
-        var board = scene.FindWithTag("Board")?.GetComponent<CBoard>();
+        var board = scene.Find<CBoard>(Tags.Board);
         return board != null && board.GameObject.ActiveInHierarchy && !board.isAnim && !board.isPause;
     }
 

@@ -34,7 +34,7 @@ public partial class CBoard
     public void LoadLevel(int levelID)
     {
         LoadLevelDataFromXML(levelID);
-        int stars = Scene.FindWithTag("Game")?.GetComponent<CGame>()?.GetStars(levelID) ?? -1;
+        int stars = Scene.Find<CGame>(Tags.Game)?.GetStars(levelID) ?? -1;
         var hud = pHud.GetComponent<CHud>();
         if (hud != null)
         {

@@ -102,7 +102,7 @@ public partial class CBoard
 
     private void NextLevel()
     {
-        var game = Scene.FindWithTag("Game")?.GetComponent<CGame>();
+        var game = Scene.Find<CGame>(Tags.Game);
         int stars = pHud.GetComponent<CHud>()?.GetStars() ?? 0;
         if (game != null)
         {
@@ -137,7 +137,7 @@ public partial class CBoard
         pPatternParent.SetActive(true);
         pHintsParent.SetActive(true);
 
-        Scene.FindWithTag("Hud")?.GetComponent<CHud>()?.SetStars(3);
+        Scene.Find<CHud>(Tags.Hud)?.SetStars(3);
         isPause = false;
         SetAnim(ANIM_SHOW_BOARD);
         SfxPlay(SFX_MOVE);
@@ -150,7 +150,7 @@ public partial class CBoard
         pTilesParent.SetActive(true);
         pHud.SetActive(true);
         pHintsParent.SetActive(true);
-        Scene.FindWithTag("Hud")?.GetComponent<CHud>()?.SetStars(3);
+        Scene.Find<CHud>(Tags.Hud)?.SetStars(3);
         SetAnim(ANIM_BOARD_TO_LEFT);
     }
 
@@ -170,7 +170,7 @@ public partial class CBoard
         pHintsParent.SetActive(false);
     }
 
-    private void ShowMainMenu() => Scene.FindWithTag("InGame")?.GetComponent<CInGame>()?.BackToMain();
+    private void ShowMainMenu() => Scene.Find<CInGame>(Tags.InGame)?.BackToMain();
 
     /// <summary>Every piece back to the tray and the grid empty; hints, stars and any slide are left alone.</summary>
     public void Restart()

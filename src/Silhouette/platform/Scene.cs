@@ -76,6 +76,9 @@ public sealed class Scene
     public GameObject? FindWithTag(string tag) =>
         tags.TryGetValue(tag, out var list) && list.Count > 0 ? list[0] : null;
 
+    /// <summary>The component of the first object carrying the tag (see <see cref="FindWithTag"/>); null if either is missing.</summary>
+    public T? Find<T>(string tag) where T : class => FindWithTag(tag)?.GetComponent<T>();
+
     /// <summary>Marks an object (and its children) for removal at the end of this frame.</summary>
     public void Destroy(GameObject o)
     {

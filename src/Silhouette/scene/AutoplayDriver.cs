@@ -56,7 +56,7 @@ public sealed class AutoplayDriver : Component
     }
 
     /// <summary>The driver of a scene, if it has one.</summary>
-    public static AutoplayDriver? Of(Scene scene) => scene.FindWithTag(TAG)?.GetComponent<AutoplayDriver>();
+    public static AutoplayDriver? Of(Scene scene) => scene.Find<AutoplayDriver>(TAG);
 
     public override void Update()
     {

@@ -27,9 +27,9 @@ public static class AutoplayScene
         view.Pieces.Clear();
         view.Targets.Clear();
 
-        var gameObject = scene.FindWithTag("Game");
+        var gameObject = scene.FindWithTag(Tags.Game);
         var game = gameObject?.GetComponent<CGame>();
-        var menuObject = scene.FindWithTag("MainMenu");
+        var menuObject = scene.FindWithTag(Tags.MainMenu);
         var menu = menuObject?.GetComponent<CMenu>();
         if (menu != null && menuObject!.ActiveInHierarchy && !menu.isAnim && menu.iDirect == 0
             && menu.cam != null && CMenu.BUTTON_PLAY < menu.pMenuItem.Length)
@@ -43,7 +43,7 @@ public static class AutoplayScene
             if (cam != null) view.DismissPoint = Flat(cam.WorldToScreen(LaterButton));
         }
 
-        var board = scene.FindWithTag("Board")?.GetComponent<CBoard>();
+        var board = scene.Find<CBoard>(Tags.Board);
         if (board == null || board.cam == null) return view;
         view.Level = board.iLevel;
         view.BoardReady = board.GameObject.ActiveInHierarchy && !board.isAnim && !board.isPause;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Silhouette.Board;
 using Silhouette.Platform;
 using Silhouette.Ui;
+using Silhouette.Shell;
 
 namespace Silhouette.Scenes;
 
@@ -50,7 +51,7 @@ public static class BoardSetup
 
         // Board object at the world origin: its y and z become the pattern layers' during slides.
         var boardObject = scene.CreateObject("Board", inGameRoot);
-        boardObject.Tag = "Board";
+        boardObject.Tag = Tags.Board;
         var board = boardObject.AddComponent(new CBoard());
         boardObject.AddComponent(new AudioSource());
         board.sample = new[] { res.RequireClip("sounds/win"), res.RequireClip("sounds/next") };
@@ -158,7 +159,7 @@ public static class BoardSetup
     {
         var res = scene.Resources;
         var hudObject = scene.CreateObject("Hud", root);
-        hudObject.Tag = "Hud";
+        hudObject.Tag = Tags.Hud;
         hudObject.AddComponent(new AudioSource());
         var hud = new CHud { click = res.RequireClip("sounds/menu_click"), cam = cam };
 

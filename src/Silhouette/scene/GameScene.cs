@@ -21,7 +21,7 @@ public static class GameScene
 
         // The in-game screen holds the board and its HUD; it waits, switched off, for the game system.
         var inGame = scene.CreateObject("In Game", system);
-        inGame.Tag = "InGame";
+        inGame.Tag = Tags.InGame;
         var board = BoardSetup.Build(scene, inGame, cam);
 
         var levels = LevelSelectSetup.Build(scene, system, cam);

@@ -25,13 +25,13 @@ public sealed class LaunchDirector : Component
     {
         if (done || pGameSystem == null || !pGameSystem.ActiveSelf) return;
         done = true;
-        var game = Scene.FindWithTag("Game")?.GetComponent<CGame>();
+        var game = Scene.Find<CGame>(Tags.Game);
         if (game == null) return;
         if (iStartLevel > 0)
         {
             int level = Math.Clamp(iStartLevel, 1, game.GetMaxLevel());
             game.SetActualLevelID(level);
-            Scene.FindWithTag("Board")?.GetComponent<CBoard>()?.SetLevel(level);
+            Scene.Find<CBoard>(Tags.Board)?.SetLevel(level);
             game.Play();
         }
         else if (isMoreGames)

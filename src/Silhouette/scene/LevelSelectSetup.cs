@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Silhouette.Platform;
 using Silhouette.Ui;
+using Silhouette.Shell;
 
 namespace Silhouette.Scenes;
 
@@ -44,7 +45,7 @@ public static class LevelSelectSetup
     {
         var res = scene.Resources;
         var root = scene.CreateObject("LevelIcons", parent);
-        root.Tag = "LevelIcons";
+        root.Tag = Tags.LevelIcons;
         // A fling is measured in world units per frame; at the default deceleration of 50 units per frame
         // per second an ordinary swipe (about one unit a frame) stops within two frames, so the grid never
         // coasts. Three lets the same swipe glide on for about a third of a second, three rows or so.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Silhouette.Platform;
 using Silhouette.Ui;
+using Silhouette.Shell;
 
 namespace Silhouette.Scenes;
 
@@ -26,7 +27,7 @@ public static class MenuSetup
     {
         var res = scene.Resources;
         var root = scene.CreateObject("MainMenu", parent);
-        root.Tag = "MainMenu";
+        root.Tag = Tags.MainMenu;
         var menu = new CMenu { DeveloperPageUrl = ShellSetup.DeveloperPageUrl };
         root.AddComponent(menu);
         root.AddComponent<AudioSource>();

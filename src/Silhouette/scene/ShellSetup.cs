@@ -51,7 +51,7 @@ public static class ShellSetup
         if (bkgSprite != null) bkg.Transform.LocalScale = CoverScale(bkgSprite, layout, 1.02f);
 
         var game = scene.CreateObject("Game");
-        game.Tag = "Game";
+        game.Tag = Tags.Game;
         var music = game.AddComponent(new AudioSource { Loop = true });
         _ = music;
 

@@ -80,12 +80,12 @@ public partial class CGame : Component
         {
             case STATE_IN_GAME:
                 Scene.Log.Info("menu in game");
-                Scene.FindWithTag("Board")?.GetComponent<CBoard>()?.BackToMain();
+                Scene.Find<CBoard>(Tags.Board)?.BackToMain();
                 iState = STATE_MAIN_MENU;
                 break;
             case STATE_MENU_LEVELS:
                 Scene.Log.Info("menu level");
-                Scene.FindWithTag("MainMenu")?.GetComponent<CMenu>()?.HideLevelIcons();
+                Scene.Find<CMenu>(Tags.MainMenu)?.HideLevelIcons();
                 iState = STATE_MAIN_MENU;
                 break;
             case STATE_MAIN_MENU:
@@ -198,14 +198,14 @@ public partial class CGame : Component
         pMainMenu?.SetActive(true);
         pMainMenu?.GetComponent<CMenu>()?.StartAnim();
 
-        var menu = Scene.FindWithTag("MainMenu")?.GetComponent<CMenu>();
+        var menu = Scene.Find<CMenu>(Tags.MainMenu);
         if (menu != null)
         {
             menu.SetMsxButton();
             menu.InitLevelsIcon(MAX_LEVELS);
         }
 
-        Scene.FindWithTag("Board")?.GetComponent<CBoard>()?.SetLevel(iActualLevelID);
+        Scene.Find<CBoard>(Tags.Board)?.SetLevel(iActualLevelID);
         iState = STATE_MAIN_MENU;
     }
 

@@ -31,7 +31,7 @@ public sealed class CRate : Component
     {
         if (Scene.App.PlatformName == "Android" && Scene.Input.BackHeld) Scene.App.Quit();
 
-        var game = Scene.FindWithTag("Game")?.GetComponent<CGame>();
+        var game = Scene.Find<CGame>(Tags.Game);
         var camera = cam ?? Scene.MainCamera;
         if (game == null || camera == null) return;
 

@@ -12,7 +12,7 @@ public static class SoundEffect
     public static void Play(Component owner, AudioClip? clip)
     {
         if (clip == null) return;
-        var game = owner.Scene.FindWithTag("Game")?.GetComponent<CGame>();
+        var game = owner.Scene.Find<CGame>(Tags.Game);
         var source = owner.GameObject.GetComponent<AudioSource>();
         if (game == null || source == null) return;
         if (!game.GetSoundActive() || source.IsPlaying) return;

@@ -89,7 +89,7 @@ public sealed class CHud : Component
 
     private void ExecuteCMD(int command)
     {
-        var board = Scene.FindWithTag("Board")?.GetComponent<CBoard>();
+        var board = Scene.Find<CBoard>(Tags.Board);
         SfxPlay();
         switch (command)
         {

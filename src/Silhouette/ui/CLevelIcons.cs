@@ -182,7 +182,7 @@ public sealed class CLevelIcons : Component
         switch (command)
         {
             case 1:
-                Scene.FindWithTag("MainMenu")?.GetComponent<CMenu>()?.Show();
+                Scene.Find<CMenu>(Tags.MainMenu)?.Show();
                 break;
             case 0:
                 FindGame()?.Play();
@@ -347,7 +347,7 @@ public sealed class CLevelIcons : Component
         SfxPlay();
         game?.SetActualLevelID(level);
         pIcons[level - 1].RequireComponent<CIcon>().SetState(2);
-        Scene.FindWithTag("Board")?.GetComponent<CBoard>()?.SetLevel(level);
+        Scene.Find<CBoard>(Tags.Board)?.SetLevel(level);
         isShowAnim = true;
         iShowDirect = 1;
         pIconsParent.SetActive(false);
@@ -380,5 +380,5 @@ public sealed class CLevelIcons : Component
 
     private void SfxPlay() => SoundEffect.Play(this, click);
 
-    private CGame? FindGame() => Scene.FindWithTag("Game")?.GetComponent<CGame>();
+    private CGame? FindGame() => Scene.Find<CGame>(Tags.Game);
 }

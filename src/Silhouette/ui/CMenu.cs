@@ -98,7 +98,7 @@ public sealed class CMenu : Component
 
     public void InitLevelsIcon(int levels)
     {
-        var o = Scene.FindWithTag("LevelIcons");
+        var o = Scene.FindWithTag(Tags.LevelIcons);
         if (o == null) return;
         o.GetComponent<CLevelIcons>()?.Init(levels);
         o.SetActive(false);
@@ -201,5 +201,5 @@ public sealed class CMenu : Component
 
     private void SfxPlay() => SoundEffect.Play(this, click);
 
-    private CGame? FindGame() => Scene.FindWithTag("Game")?.GetComponent<CGame>();
+    private CGame? FindGame() => Scene.Find<CGame>(Tags.Game);
 }

@@ -5,6 +5,7 @@ using Silhouette.Platform.Headless;
 using Silhouette.Scenes;
 using Silhouette.Tests.Soak;
 using Silhouette.Ui;
+using Silhouette.Shell;
 
 namespace Silhouette.Tests.Abuse;
 
@@ -15,8 +16,8 @@ namespace Silhouette.Tests.Abuse;
 /// </summary>
 public class InputAbuseTests
 {
-    private static CLevelIcons LevelIcons(GameWorld w) => w.Scene.FindWithTag("LevelIcons")!.RequireComponent<CLevelIcons>();
-    private static CHud Hud(GameWorld w) => w.Scene.FindWithTag("Hud")!.RequireComponent<CHud>();
+    private static CLevelIcons LevelIcons(GameWorld w) => w.Scene.FindWithTag(Tags.LevelIcons)!.RequireComponent<CLevelIcons>();
+    private static CHud Hud(GameWorld w) => w.Scene.FindWithTag(Tags.Hud)!.RequireComponent<CHud>();
 
     private static bool Sliding(GameWorld w)
     {

@@ -180,15 +180,15 @@ public sealed class BoardWorld : IDisposable
         scene.MainCamera = Cam;
 
         GameObj = scene.CreateObject("Game");
-        GameObj.Tag = "Game";
+        GameObj.Tag = Tags.Game;
         Game = GameObj.AddComponent(new CGame { MAX_LEVELS = maxLevels, skipSplash = true, cam = Cam });
         GameObj.AddComponent(new AudioSource());
 
         Menu = scene.CreateObject("MainMenu");
-        Menu.Tag = "MainMenu";
+        Menu.Tag = Tags.MainMenu;
         Menu.SetActive(false);
         InGame = scene.CreateObject("InGame");
-        InGame.Tag = "InGame";
+        InGame.Tag = Tags.InGame;
         var inGame = InGame.AddComponent(new CInGame { menu = Menu });
         Parts = BoardSetup.Build(scene, InGame, Cam);
         inGame.pBoard = Parts.BoardObject;

@@ -26,7 +26,7 @@ public class SaveFileFuzzTests
     {
         var host = HeadlessHost.Create(540, 960, dir);
         var o = host.Scene.CreateObject("Game");
-        o.Tag = "Game";
+        o.Tag = Tags.Game;
         var game = o.AddComponent<CGame>();
         host.Step();
         return (game, host.Scene.Log);

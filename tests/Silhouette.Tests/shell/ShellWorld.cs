@@ -55,13 +55,13 @@ public sealed class ShellWorld
         GameSystem = scene.CreateObject("GameSystem");
         GameSystem.SetActive(false);
         MainMenu = scene.CreateObject("MainMenu", GameSystem);
-        MainMenu.Tag = "MainMenu";
+        MainMenu.Tag = Tags.MainMenu;
         MainMenu.SetActive(false);
         InGame = scene.CreateObject("InGame", GameSystem);
-        InGame.Tag = "InGame";
+        InGame.Tag = Tags.InGame;
         InGame.SetActive(false);
         Board = scene.CreateObject("Board", GameSystem);
-        Board.Tag = "Board";
+        Board.Tag = Tags.Board;
         var inGame = InGame.AddComponent<CInGame>();
         inGame.menu = MainMenu;
         inGame.pBoard = Board;
@@ -83,7 +83,7 @@ public sealed class ShellWorld
         rate.cam = RateCam;
 
         GameObj = scene.CreateObject("Game");
-        GameObj.Tag = "Game";
+        GameObj.Tag = Tags.Game;
         Game = GameObj.AddComponent<CGame>();
         Source = GameObj.AddComponent<AudioSource>();
         Game.cam = Cam;

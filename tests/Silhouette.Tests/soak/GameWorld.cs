@@ -52,9 +52,9 @@ public sealed class GameWorld : IDisposable
     public Scene Scene => Host.Scene;
     public HeadlessApp App => Host.App;
 
-    public CGame Game => Scene.FindWithTag("Game")!.RequireComponent<CGame>();
-    public CBoard Board => Scene.FindWithTag("Board")!.RequireComponent<CBoard>();
-    public CMenu Menu => Scene.FindWithTag("MainMenu")!.RequireComponent<CMenu>();
+    public CGame Game => Scene.FindWithTag(Tags.Game)!.RequireComponent<CGame>();
+    public CBoard Board => Scene.FindWithTag(Tags.Board)!.RequireComponent<CBoard>();
+    public CMenu Menu => Scene.FindWithTag(Tags.MainMenu)!.RequireComponent<CMenu>();
 
     public string ProgressPath => Dir + "/kq7l.dat";
     public byte[] Progress => File.ReadAllBytes(ProgressPath);

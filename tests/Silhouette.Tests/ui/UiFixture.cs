@@ -42,7 +42,7 @@ public sealed class UiScene : IDisposable
         scene.MainCamera = Cam;
 
         Game = scene.CreateObject("Game");
-        Game.Tag = "Game";
+        Game.Tag = Tags.Game;
         Game.AddComponent<AudioSource>();
         CGame = Game.AddComponent(new CGame { cam = Cam, skipSplash = true });
 
@@ -52,7 +52,7 @@ public sealed class UiScene : IDisposable
         Menu = MenuSetup.Build(scene, Root, Cam, Game, Levels);
         More = MoreGamesSetup.Build(scene, Root, Cam, Menu.Root);
         var inGame = scene.CreateObject("InGame", Root);
-        inGame.Tag = "InGame";
+        inGame.Tag = Tags.InGame;
         inGame.AddComponent(new CInGame { menu = Menu.Root });
         inGame.SetActive(false);
         CGame.pGameSystem = Root;
