@@ -144,7 +144,7 @@ public partial class CBoard
     /// <summary>Centres the pieces' common box on x = 0 and in the tray band below the pattern.</summary>
     private void LayOutTray()
     {
-        float left = 2048f, right = 0f, bottom = 2048f, top = -2048f;
+        float left = FAR, right = 0f, bottom = FAR, top = -FAR;
         foreach (var t in pTiles)
         {
             var p = t.Transform.LocalPosition;

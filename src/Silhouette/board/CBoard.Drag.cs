@@ -46,7 +46,7 @@ public partial class CBoard
         var wp = PointerWorld();
         iSelectedTile = -1;
         int best = -1;
-        float bestDistance = 2048f;
+        float bestDistance = FAR;
         for (int k = 0; k < pTiles.Count; k++)
         {
             var item = pTiles[k].RequireComponent<CItem>();
@@ -84,25 +84,15 @@ public partial class CBoard
         }
         var mask = pTilesLogic[item.GetLogicID()];
         int w = mask[0], h = mask[1];
-
-        int a = 0;
-        for (int j = 0; j < w; j++)
-        {
-            if (mask[2 + j] != 0)
-            {
-                a = j;
-                break;
-            }
-        }
-
-        float cw = iTileW * 0.01f, ch = iTileH * 0.01f;
-        float offX = (a - w * 0.5f) * iTileW * 0.01f;
+        int a = AnchorColumn(mask);
+        var (cw, ch) = CellSize();
+        float offX = AnchorOffsetX(mask);
         var pp = piece.Transform.LocalPosition;
         float ax = pp.X + offX;
         float ay = pp.Y + h * 0.5f * ch;
 
         int best = -1;
-        float bestDistance = 2048f;
+        float bestDistance = FAR;
         Vector3 bestPos = default;
         for (int k = 0; k < pPatterns.Count; k++)
         {
@@ -134,8 +124,31 @@ public partial class CBoard
             return;
         }
 
-        piece.Transform.LocalPosition = new Vector3(bestPos.X - (offX + cw * 0.5f), bestPos.Y - (h * 0.5f * ch - ch * 0.5f), bestPos.Z);
+        piece.Transform.LocalPosition = SnapCentre(mask, bestPos);
         if (CheckBoard(item.GetLogicID(), item.GetTileID(), bx, by)) item.Use();
         else item.Drop();
+    }
+
+    /// <summary>A pattern cell's size in world units (width, height).</summary>
+    public (float W, float H) CellSize() => (iTileW * Sprite.UnitsPerPixel, iTileH * Sprite.UnitsPerPixel);
+
+    /// <summary>The column of a mask's anchor: its first filled cell of the top row (0 when the row is empty).</summary>
+    public static int AnchorColumn(int[] mask)
+    {
+        for (int j = 0; j < mask[0]; j++)
+            if (mask[2 + j] != 0) return j;
+        return 0;
+    }
+
+    /// <summary>How far right of the piece's centre its anchor corner stands, world units.</summary>
+    private float AnchorOffsetX(int[] mask) => (AnchorColumn(mask) - mask[0] * 0.5f) * iTileW * Sprite.UnitsPerPixel;
+
+    /// <summary>Where a piece's centre goes for its anchor cell to sit on the pattern cell at <paramref name="cell"/>.</summary>
+    public Vector3 SnapCentre(int[] mask, Vector3 cell)
+    {
+        var (cw, ch) = CellSize();
+        float offX = AnchorOffsetX(mask);
+        int h = mask[1];
+        return new Vector3(cell.X - (offX + cw * 0.5f), cell.Y - (h * 0.5f * ch - ch * 0.5f), cell.Z);
     }
 }

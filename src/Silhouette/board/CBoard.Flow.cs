@@ -80,7 +80,7 @@ public partial class CBoard
     /// <summary>Puts the layers where the slide's angle says: at 90 on the screen, at 0 parked off it.</summary>
     private void PlaceLayers()
     {
-        float s = MathF.Sin(DegToRad(fAngle));
+        float s = Slide.Sine(fAngle);
         var own = Transform.LocalPosition;
         float x = fPatternStartX - fPatternStartX * s;
         var patternPos = new Vector3(x, own.Y, own.Z);
@@ -98,7 +98,11 @@ public partial class CBoard
         }
     }
 
-    private static float DegToRad(float deg) => deg * 0.017453292f;
+    /// <summary>How far off the screen (world units) a new level's layers wait before they slide in.</summary>
+    private const float PARKED_OFF_SCREEN = 20f;
+
+    /// <summary>Completions in a cycle: the last one of each cycle does not count towards the rating dialog.</summary>
+    private const int RATE_PAUSE_LEVELS = 3;
 
     private void NextLevel()
     {
@@ -109,8 +113,9 @@ public partial class CBoard
             game.SetStars(iLevel, stars);
             game.SetHScore();
         }
+        // Every RATE_PAUSE_LEVELS-th completion skips the rating countdown.
         iRatePause--;
-        if (iRatePause <= 0) iRatePause = 3;
+        if (iRatePause <= 0) iRatePause = RATE_PAUSE_LEVELS;
         else game?.Rate();
 
         iLevel++;
@@ -128,10 +133,10 @@ public partial class CBoard
 
         LoadLevel(iLevel);
 
-        pPatternParent.Transform.LocalPosition = new Vector3(20f, 0f, 0f);
-        pHintsParent.Transform.LocalPosition = new Vector3(20f, 0f, 0f);
-        pTilesParent.Transform.LocalPosition = new Vector3(0f, 20f, 0f);
-        pShadowsParent.Transform.LocalPosition = new Vector3(0f, 20f, 0f);
+        pPatternParent.Transform.LocalPosition = new Vector3(PARKED_OFF_SCREEN, 0f, 0f);
+        pHintsParent.Transform.LocalPosition = new Vector3(PARKED_OFF_SCREEN, 0f, 0f);
+        pTilesParent.Transform.LocalPosition = new Vector3(0f, PARKED_OFF_SCREEN, 0f);
+        pShadowsParent.Transform.LocalPosition = new Vector3(0f, PARKED_OFF_SCREEN, 0f);
         pTilesParent.SetActive(true);
         pShadowsParent.SetActive(true);
         pPatternParent.SetActive(true);

@@ -11,6 +11,8 @@ namespace Silhouette.Board;
 /// </summary>
 public partial class CBoard : Component
 {
+    private const float FAR = MapInterpreter.FAR;
+
     public int[] levelOrderTab = LevelOrder.CreateTable();
     public XMLLevelReader? xml;
 

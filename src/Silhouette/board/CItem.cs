@@ -76,8 +76,7 @@ public sealed class CItem : Component
     {
         var size = iState == SMALL_VIEW ? smallSize : bigSize;
         var p = Transform.LocalPosition;
-        return p.X - size.X * 0.5f <= wp.X && wp.X <= p.X + size.X * 0.5f
-            && p.Y - size.Y * 0.5f <= wp.Y && wp.Y <= p.Y + size.Y * 0.5f;
+        return CentredBox.Contains(new Vector2(p.X, p.Y), new Vector2(size.X, size.Y), new Vector2(wp.X, wp.Y));
     }
 
     public void Get(Vector3 wp)

@@ -1,4 +1,5 @@
 using Silhouette.Board;
+using Silhouette.Platform;
 
 namespace Silhouette.Level;
 
@@ -64,6 +65,12 @@ public sealed class MapContentException : Exception
 /// <summary>How the board reads a map's objects (Parts 1.1 and 2.2). Shared by the board's level build and the content tool.</summary>
 public static class MapInterpreter
 {
+    /// <summary>
+    /// Farther than anything on a board, in world units and in doubled map pixels alike: where a search
+    /// for the nearest or the least starts.
+    /// </summary>
+    public const float FAR = 2048f;
+
     /// <summary>The largest grid a map may ask for; a bigger one is refused as broken content.</summary>
     public const int MaxGridCells = 1 << 16;
 
@@ -137,7 +144,7 @@ public static class MapInterpreter
 
         // SetPattern step 2: double, count, box.
         int n = 0;
-        float minX = 2048, minY = 2048, maxX = 0, maxY = 0;
+        float minX = FAR, minY = FAR, maxX = 0, maxY = 0;
         foreach (var o in patternGroup)
         {
             o.x *= 2;
@@ -162,8 +169,8 @@ public static class MapInterpreter
         plan.iBoardH = iBoardH;
 
         // Step 5: the centre.
-        float cx = (maxX + iTileW - minX) * 0.01f * 0.5f + (minX - iTileW * 0.5f) * 0.01f;
-        float cy = config.fBoardY + (maxY + iTileH - minY) * 0.01f * 0.5f + (minY - iTileH * 0.5f) * 0.01f;
+        float cx = (maxX + iTileW - minX) * Sprite.UnitsPerPixel * 0.5f + (minX - iTileW * 0.5f) * Sprite.UnitsPerPixel;
+        float cy = config.fBoardY + (maxY + iTileH - minY) * Sprite.UnitsPerPixel * 0.5f + (minY - iTileH * 0.5f) * Sprite.UnitsPerPixel;
         plan.fBoardCenterX = cx;
         plan.fBoardCenterY = cy;
 
@@ -172,8 +179,8 @@ public static class MapInterpreter
         {
             int f = o.gid - config.firstFrameID;
             if (f < 0) continue;
-            float px = o.x * 0.01f - cx;
-            float py = cy - o.y * 0.01f;
+            float px = o.x * Sprite.UnitsPerPixel - cx;
+            float py = cy - o.y * Sprite.UnitsPerPixel;
             if (IsPatternCell(f))
             {
                 int column = (int)((o.x - minX) / iTileW);
@@ -197,15 +204,15 @@ public static class MapInterpreter
             if (IsPieceName(name))
             {
                 plan.PieceGroup.Add(new PieceGroupEntry(true, plan.Pieces.Count));
-                plan.Pieces.Add(new PieceObject(t, p - 1, o.x * 0.01f, -o.y * 0.01f));
+                plan.Pieces.Add(new PieceObject(t, p - 1, o.x * Sprite.UnitsPerPixel, -o.y * Sprite.UnitsPerPixel));
                 t++;
             }
             else
             {
                 plan.PieceGroup.Add(new PieceGroupEntry(false, plan.Hints.Count));
                 plan.Hints.Add(new HintObject(p - 1,
-                    o.x * 0.01f - cx - iTileW * 0.5f * 0.01f,
-                    cy - o.y * 0.01f - iTileH * 0.5f * 0.01f));
+                    o.x * Sprite.UnitsPerPixel - cx - iTileW * 0.5f * Sprite.UnitsPerPixel,
+                    cy - o.y * Sprite.UnitsPerPixel - iTileH * 0.5f * Sprite.UnitsPerPixel));
             }
         }
         return plan;
@@ -221,7 +228,7 @@ public static class MapInterpreter
 
         var patternGroup = xml.xmlObjectGroup[0].xmlObject;
         bool anyCounted = false;
-        float minX = 2048, minY = 2048, maxX = 0, maxY = 0;
+        float minX = FAR, minY = FAR, maxX = 0, maxY = 0;
         for (int i = 0; i < patternGroup.Count; i++)
         {
             var o = patternGroup[i];

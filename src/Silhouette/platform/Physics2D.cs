@@ -12,9 +12,8 @@ public sealed class BoxCollider2D : Component
     {
         var p = Transform.Position;
         var s = Transform.LossyScale;
-        float hw = MathF.Abs(Size.X * s.X) * 0.5f, hh = MathF.Abs(Size.Y * s.Y) * 0.5f;
-        float cx = p.X + Offset.X * s.X, cy = p.Y + Offset.Y * s.Y;
-        return world.X >= cx - hw && world.X <= cx + hw && world.Y >= cy - hh && world.Y <= cy + hh;
+        var size = new Vector2(MathF.Abs(Size.X * s.X), MathF.Abs(Size.Y * s.Y));
+        return CentredBox.Contains(new Vector2(p.X + Offset.X * s.X, p.Y + Offset.Y * s.Y), size, world);
     }
 }
 

@@ -6,6 +6,8 @@ namespace Silhouette.Platform;
 public sealed class Sprite
 {
     public const float PixelsPerUnit = 100f;
+    /// <summary>World units per pixel: 1 / <see cref="PixelsPerUnit"/>.</summary>
+    public const float UnitsPerPixel = 1f / PixelsPerUnit;
 
     public Sprite(string name, string path, int width, int height)
     {

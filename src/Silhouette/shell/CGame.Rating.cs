@@ -6,8 +6,15 @@ namespace Silhouette.Shell;
 /// </summary>
 public partial class CGame
 {
-    // Calls of Rate left before the dialog shows. Not stored: every launch starts at 3.
-    internal int iRateCount = 3;
+    /// <summary>Completed levels before the dialog first shows, at every launch and after a reset.</summary>
+    public const int RATE_FIRST_LEVELS = 3;
+    /// <summary>Completed levels before "later" (or a decline on Android) asks again.</summary>
+    public const int RATE_LATER_LEVELS = 30;
+    /// <summary>Completed levels before a decline on iOS asks again.</summary>
+    public const int RATE_IOS_LATER_LEVELS = 10;
+
+    // Calls of Rate left before the dialog shows. Not stored: every launch starts afresh.
+    internal int iRateCount = RATE_FIRST_LEVELS;
 
     // Store pages; the scene sets the real ones.
     public string RateIOSUrl = "https://silhouette-game.example/rate/ios";
@@ -41,7 +48,7 @@ public partial class CGame
                 Scene.App.OpenUrl(isAmazon ? RateAmazonUrl : RateAndroidUrl);
                 break;
             case 0:
-                iRateCount = 30;
+                iRateCount = RATE_LATER_LEVELS;
                 break;
         }
     }
@@ -57,7 +64,7 @@ public partial class CGame
                 Scene.App.OpenUrl(RateIOSUrl);
                 break;
             case 0:
-                iRateCount = 10;
+                iRateCount = RATE_IOS_LATER_LEVELS;
                 break;
         }
     }
@@ -65,6 +72,6 @@ public partial class CGame
     /// <summary>Starts the countdown again from 3, unless the player has already rated.</summary>
     public void ResetRating()
     {
-        if (!isRating) iRateCount = 3;
+        if (!isRating) iRateCount = RATE_FIRST_LEVELS;
     }
 }

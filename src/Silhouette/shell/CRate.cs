@@ -40,7 +40,7 @@ public sealed class CRate : Component
 
         if (world.X >= LATER_X_MIN && world.X <= LATER_X_MAX)
         {
-            game.iRateCount = 30;
+            game.iRateCount = CGame.RATE_LATER_LEVELS;
             isActive = false;
             GameObject.SetActive(false);
         }

@@ -36,21 +36,7 @@ public sealed class CHud : Component
     }
 
     /// <summary>Draws n with leading zeros; a digit outside 0–9 leaves its picture as it was.</summary>
-    public void SetLevelID(int n)
-    {
-        int divisor = 100;
-        for (int k = 0; k < pLevelNumbers.Length && k < 3; k++)
-        {
-            int d = n / divisor;
-            if (d >= 0 && d <= 9 && d < pDigitsSprite.Length)
-            {
-                var r = pLevelNumbers[k].GetComponent<SpriteRenderer>();
-                if (r != null) r.Sprite = pDigitsSprite[d];
-            }
-            n -= d * divisor;
-            divisor /= 10;
-        }
-    }
+    public void SetLevelID(int n) => ThreeDigits.Show(n, pLevelNumbers, pDigitsSprite);
 
     public void SetStars(int stars)
     {

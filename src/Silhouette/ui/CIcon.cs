@@ -23,18 +23,7 @@ public sealed class CIcon : Component
         iIconID = mapNumber;
         Transform.Position = position;
 
-        int n = level;
-        int divisor = 100;
-        for (int k = 0; k < pNumbers.Length && divisor > 0; k++, divisor /= 10)
-        {
-            int d = n / divisor;
-            if (d >= 0 && d <= 9)
-            {
-                var r = pNumbers[k].GetComponent<SpriteRenderer>();
-                if (r != null && d < pNumbersSprite.Length) r.Sprite = pNumbersSprite[d];
-            }
-            n -= d * divisor;
-        }
+        ThreeDigits.Show(level, pNumbers, pNumbersSprite);
 
         SetStars(stars);
         SetState(state);

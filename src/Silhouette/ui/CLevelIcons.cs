@@ -14,7 +14,6 @@ namespace Silhouette.Ui;
 /// </summary>
 public sealed class CLevelIcons : Component
 {
-    private const float DEG_TO_RAD = 0.017453292f;
 
     public int[] levelOrderTab = LevelOrder.CreateTable();
     public Camera cam = null!;
@@ -160,13 +159,13 @@ public sealed class CLevelIcons : Component
             {
                 // The grid follows the panel as it stood in the previous frame.
                 SetIconsParentPos();
-                pMask.Transform.LocalPosition = p with { Y = fMaskY + fPosY * MathF.Sin(fShowAngle * DEG_TO_RAD) };
+                pMask.Transform.LocalPosition = p with { Y = fMaskY + fPosY * Platform.Slide.Sine(fShowAngle) };
             }
             return;
         }
 
         fShowAngle -= fShowSpeed * dt;
-        float y = fMaskY + fPosY * MathF.Sin(fShowAngle * DEG_TO_RAD);
+        float y = fMaskY + fPosY * Platform.Slide.Sine(fShowAngle);
         if (fShowAngle <= 0f)
         {
             fShowAngle = 0f;

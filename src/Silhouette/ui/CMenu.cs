@@ -16,7 +16,6 @@ public sealed class CMenu : Component
     public const int BUTTON_MSX = 2;
     public const int BUTTON_MG = 3;
 
-    private const float DEG_TO_RAD = 0.017453292f;
 
     public AudioClip? click;
     public Camera cam = null!;
@@ -139,7 +138,7 @@ public sealed class CMenu : Component
             var item = pMenuItem[i];
             var p = item.Transform.Position;
             var s = item.GetComponent<SpriteRenderer>()?.BoundsSize ?? System.Numerics.Vector3.Zero;
-            if (p.X - s.X * 0.5f <= w.X && w.X <= p.X + s.X * 0.5f && p.Y - s.Y * 0.5f <= w.Y && w.Y <= p.Y + s.Y * 0.5f) return i;
+            if (CentredBox.Contains(new(p.X, p.Y), new(s.X, s.Y), new(w.X, w.Y))) return i;
         }
         return -1;
     }
@@ -159,13 +158,13 @@ public sealed class CMenu : Component
                     isAnim = false;
                     yIn = fMaskOffset + fMaskY;
                 }
-                else yIn = fMaskOffset + fMaskY + fPosY - fPosY * MathF.Sin(fAngle * DEG_TO_RAD);
+                else yIn = fMaskOffset + fMaskY + fPosY - fPosY * Slide.Sine(fAngle);
                 pMask.Transform.LocalPosition = p with { Y = yIn };
                 break;
             case 1:
                 fAngle -= fSpeed * dt;
                 // The position comes from the overshooting angle; the command runs before the panel moves.
-                float yOut = fMaskOffset + fMaskY + fPosY - fPosY * MathF.Sin(fAngle * DEG_TO_RAD);
+                float yOut = fMaskOffset + fMaskY + fPosY - fPosY * Slide.Sine(fAngle);
                 if (fAngle <= 0f)
                 {
                     fAngle = 0f;

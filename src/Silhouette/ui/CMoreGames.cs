@@ -9,6 +9,19 @@ namespace Silhouette.Ui;
 /// </summary>
 public sealed class CMoreGames : Component
 {
+    /// <summary>The first entry's y on the holder, world units.</summary>
+    public const float FIRST_ENTRY_Y = 0.8f;
+    /// <summary>From one entry to the next, world units.</summary>
+    public const float ENTRY_SPACING = 4.35f;
+    /// <summary>How far below the holder's resting y the back button stands before the screen shape's own drop.</summary>
+    public const float BACK_BUTTON_BELOW = 8.7f;
+    /// <summary>The list's full length as the scroll sees it: the holder may rise this far less what the screen shows.</summary>
+    public const float LIST_LENGTH = 41.399998f;
+    /// <summary>World units the holder moves for each screen pixel the finger drags.</summary>
+    public const float DRAG_UNITS_PER_PIXEL = 0.05f;
+    /// <summary>The back button's hit box: half its height around its y, and its left and right edges (world units).</summary>
+    public const float BACK_HALF_HEIGHT = 1f, BACK_LEFT = 1.4000001f, BACK_RIGHT = 6.4f;
+
     public float fItemsY = 1.77f;
     public GameObject pMainMenu = null!;
     /// <summary>Placed so that its local y is its world y.</summary>
@@ -45,7 +58,7 @@ public sealed class CMoreGames : Component
         {
             var o = Scene.Instantiate(pBanerTemplate);
             pIconObject.Add(o);
-            o.Transform.Position = new Vector3(0f, 0.8f - 4.35f * i, 0f);
+            o.Transform.Position = new Vector3(0f, FIRST_ENTRY_Y - ENTRY_SPACING * i, 0f);
             o.SetParent(pItems, keepWorldPosition: true);
             o.RequireComponent<CBaner>().Init(pName[i], pPrice[i], pLinks[i], pIcons[i], pBackgroundSprites[i % 2]);
         }
@@ -53,11 +66,11 @@ public sealed class CMoreGames : Component
         var p = pItems.Transform.LocalPosition;
         pItems.Transform.LocalPosition = p with { Y = fItemsY };
         var bp = pBackButton.Transform.LocalPosition;
-        pBackButton.Transform.LocalPosition = bp with { Y = fItemsY - 8.7f - b };
+        pBackButton.Transform.LocalPosition = bp with { Y = fItemsY - BACK_BUTTON_BELOW - b };
     }
 
     /// <summary>The highest the holder may go: the list's last entries reach the screen.</summary>
-    internal float MaxItemsY() => 41.399998f - VisibleReach(Scene.Screen.AspectClass) + fItemsY;
+    internal float MaxItemsY() => LIST_LENGTH - VisibleReach(Scene.Screen.AspectClass) + fItemsY;
 
     /// <summary>How much further below the list the back button sits at this screen shape.</summary>
     private static float BackButtonDrop(AspectClass aspect) => aspect switch
@@ -97,7 +110,7 @@ public sealed class CMoreGames : Component
             if ((int)delta != 0)
             {
                 isMove = true;
-                float y = pItems.Transform.LocalPosition.Y + delta * 0.05f;
+                float y = pItems.Transform.LocalPosition.Y + delta * DRAG_UNITS_PER_PIXEL;
                 if (y < fItemsY) y = fItemsY;
                 float max = MaxItemsY();
                 if (y > max) y = max;
@@ -112,7 +125,7 @@ public sealed class CMoreGames : Component
     {
         var w = cam.ScreenToWorld(screenPos);
         float a = pBackButton.Transform.LocalPosition.Y;
-        if (a - 1f <= w.Y && w.Y <= a + 1f && 1.4000001f <= w.X && w.X <= 6.4f)
+        if (a - BACK_HALF_HEIGHT <= w.Y && w.Y <= a + BACK_HALF_HEIGHT && BACK_LEFT <= w.X && w.X <= BACK_RIGHT)
         {
             pMainMenu.SetActive(true);
             GameObject.SetActive(false);

@@ -11,12 +11,9 @@ public class DragTests
     {
         var b = w.Board;
         var mask = b.pTilesLogic[w.Item(k).GetLogicID()];
-        int width = mask[0], height = mask[1];
-        int a = 0;
-        for (int j = 0; j < width; j++) if (mask[2 + j] != 0) { a = j; break; }
         int cell = Array.IndexOf(b.patterLogicTab, row * b.iBoardW + column);
         var q = b.pPatterns[cell].Transform.LocalPosition;
-        return new Vector3(q.X - (a - width * 0.5f) * 0.88f - 0.44f, q.Y - (height * 0.5f * 0.88f - 0.44f), 0f);
+        return b.SnapCentre(mask, q with { Z = 0f });
     }
 
     private static Vector3 Rest(BoardWorld w, int k) { var r = w.Item(k).smallTilePos; return new Vector3(r.X, r.Y, 0f); }

@@ -1,0 +1,23 @@
+using System.Numerics;
+
+namespace Silhouette.Platform;
+
+/// <summary>Hit boxes: a box given by its centre and size, edges included, as pieces, menu items and colliders test them.</summary>
+public static class CentredBox
+{
+    public static bool Contains(Vector2 centre, Vector2 size, Vector2 point) =>
+        centre.X - size.X * 0.5f <= point.X && point.X <= centre.X + size.X * 0.5f
+        && centre.Y - size.Y * 0.5f <= point.Y && point.Y <= centre.Y + size.Y * 0.5f;
+}
+
+/// <summary>
+/// The slides that bring screens and layers in and out: an angle runs from 0 to 90 degrees and the
+/// position follows its sine, so a slide starts fast and settles gently.
+/// </summary>
+public static class Slide
+{
+    public const float DegToRad = 0.017453292f;
+
+    /// <summary>The sine of an angle in degrees: how far along its way a slide stands.</summary>
+    public static float Sine(float degrees) => MathF.Sin(degrees * DegToRad);
+}
