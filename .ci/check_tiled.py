@@ -94,7 +94,7 @@ def check_map(args):
         return False
 
     if not opaque(0, 0, width, height):
-        return f"{name}: the picture is blank"
+        return f"{name}: the picture is blank (a map, a template too, must place at least one tile)"
     objects = 0
     for group in root.iter("objectgroup"):
         if group.get("visible") == "0":
