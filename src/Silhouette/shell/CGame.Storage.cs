@@ -9,7 +9,9 @@ namespace Silhouette.Shell;
 /// <para>Settings file: byte 0 the sound switch, byte 1 the rating done (each on only when 1), the rest
 /// carried through unchanged at whatever length the file has.</para>
 /// <para>A file operation that fails is logged as an error with its path; the game keeps what it has in
-/// memory and the next save tries again. Nothing here throws on a file problem.</para>
+/// memory and the next save tries again. A file that exists but cannot be read is never written over:
+/// each save first tries to read it again, and only once that works are its contents and this run's
+/// merged and saved. Nothing here throws on a file problem.</para>
 /// </summary>
 public partial class CGame
 {
@@ -28,6 +30,13 @@ public partial class CGame
     private byte[] levelData = Array.Empty<byte>();
     private byte[] settingsData = Array.Empty<byte>();
 
+    // An existing save file that could not be read at start: it is not written until a read of it succeeds.
+    private bool isLevelFileUnread;
+    private bool isSettingsFileUnread;
+    // What the player changed in this run, which wins over a save file read late.
+    private bool isLevelChosen;
+    private bool isSoundChosen;
+
     // Stars byte of a level that has never been completed.
     private const byte NO_STARS = 255;
 
@@ -44,38 +53,47 @@ public partial class CGame
         iActualLevelID = 1;
     }
 
-    /// <summary>Reads (or creates) the progress file, then writes it back, so it is rewritten at every start.</summary>
+    /// <summary>
+    /// Reads the progress file, or makes it when it is missing, then writes it back, so it is rewritten
+    /// at every start. A new file is written whole in one safe save, never created empty first: a kill
+    /// in between would leave a file of no bytes.
+    /// </summary>
     public void LoadLevelData()
     {
         var path = GetLevelPath();
         EnsureDataDirectory();
+        RemoveStaleTemporaries();
 
         if (Scene.Files.Exists(path))
         {
             if (!TryRead(path, out levelData))
             {
-                // What is on disk could not be read: leave it alone rather than overwrite the player's
-                // progress with a fresh buffer. The next real change is saved as usual.
+                // What is on disk could not be read: it is not written until a read of it succeeds,
+                // so a passing fault never costs the player the progress it holds.
+                isLevelFileUnread = true;
+                Scene.Log.Error($"progress is not saved until {path} can be read");
                 return;
             }
-            if (levelData.Length > pLevelData.Length) pLevelData = new byte[levelData.Length];
-            levelData.CopyTo(pLevelData, 0);
-
-            int level = levelData.Length >= 2 ? levelData[0] + 256 * levelData[1] : 0;
-            if (level < 1 || level > MAX_LEVELS)
-            {
-                // Not a file this game wrote: start at level 1, keeping every star it holds.
-                Scene.Log.Warning($"level progress file {path} holds no valid current level; starting at level 1");
-                level = 1;
-            }
-            iActualLevelID = level;
-        }
-        else
-        {
-            TryCreateEmpty(path);
+            TakeLevelFile(path, levelData);
         }
 
         SaveLevelData();
+    }
+
+    /// <summary>Takes the progress file's bytes into the buffer, with its current level (level 1 if it holds none).</summary>
+    private void TakeLevelFile(string path, byte[] bytes)
+    {
+        if (bytes.Length > pLevelData.Length) pLevelData = new byte[bytes.Length];
+        bytes.CopyTo(pLevelData, 0);
+
+        int level = bytes.Length >= 2 ? bytes[0] + 256 * bytes[1] : 0;
+        if (level < 1 || level > MAX_LEVELS)
+        {
+            // Not a file this game wrote: start at level 1, keeping every star it holds.
+            Scene.Log.Warning($"level progress file {path} holds no valid current level; starting at level 1");
+            level = 1;
+        }
+        iActualLevelID = level;
     }
 
     /// <summary>Stores the current level in bytes 0 and 1 and zero in byte 2, then writes the whole buffer.</summary>
@@ -84,10 +102,52 @@ public partial class CGame
         pLevelData[0] = (byte)(iActualLevelID & 0xFF);
         pLevelData[1] = (byte)((iActualLevelID / 256) & 0xFF);
         pLevelData[2] = 0;
+        if (isLevelFileUnread && !RetryLevelFile()) return;
         TryWrite(GetLevelPath(), pLevelData);
     }
 
-    /// <summary>Reads the settings file, or creates it with sound on and the rating not done.</summary>
+    /// <summary>
+    /// The progress file could not be read at start: reads it again. When that works, what it holds and
+    /// what was played since come together (each level keeps the better stars; the current level is the
+    /// one chosen since, if any) and saving goes on as usual. Returns whether the file may be written.
+    /// </summary>
+    private bool RetryLevelFile()
+    {
+        var path = GetLevelPath();
+        byte[] bytes;
+        if (!Scene.Files.Exists(path))
+        {
+            bytes = Array.Empty<byte>();
+        }
+        else if (!TryRead(path, out bytes))
+        {
+            Scene.Log.Error($"progress not saved: {path} still cannot be read");
+            return false;
+        }
+        isLevelFileUnread = false;
+        if (bytes.Length == 0) return true;
+
+        var played = pLevelData;
+        int playedLevel = iActualLevelID;
+        PrepareLevelData();
+        TakeLevelFile(path, bytes);
+        for (int n = 1; n <= MAX_LEVELS && n + 3 < played.Length && n + 3 < pLevelData.Length; n++)
+        {
+            int stars = played[n + 3] == NO_STARS ? -1 : played[n + 3];
+            if (stars > GetStars(n)) pLevelData[n + 3] = played[n + 3];
+        }
+        if (isLevelChosen) iActualLevelID = playedLevel;
+        pLevelData[0] = (byte)(iActualLevelID & 0xFF);
+        pLevelData[1] = (byte)((iActualLevelID / 256) & 0xFF);
+        pLevelData[2] = 0;
+        Scene.Log.Info($"{path} can be read again; its progress and this game's are saved together");
+        return true;
+    }
+
+    /// <summary>
+    /// Reads the settings file, or makes it with sound on and the rating not done. A file that exists but
+    /// cannot be read leaves the defaults in memory and is not written until a read of it succeeds.
+    /// </summary>
     public void LoadSettings()
     {
         var path = GetSettingsPath();
@@ -97,26 +157,13 @@ public partial class CGame
         {
             if (!TryRead(path, out var bytes))
             {
-                // Go on with the defaults in memory; the file stays as it is until the next save.
+                isSettingsFileUnread = true;
+                Scene.Log.Error($"settings are not saved until {path} can be read");
                 isSound = true;
                 isRating = false;
                 return;
             }
-            if (bytes.Length > SETTINGS_RATE)
-            {
-                settingsData = bytes;
-                isSound = settingsData[SETTINGS_SOUND_SWITCH] == 1;
-                isRating = settingsData[SETTINGS_RATE] == 1;
-                return;
-            }
-            // Too short to hold both switches: treat it as damaged and write it again with the defaults,
-            // over a full-size buffer that keeps the bytes the file does have.
-            Scene.Log.Warning($"settings file {path} is too short ({bytes.Length} bytes); using the defaults");
-            bytes.CopyTo(settingsData, 0);
-        }
-        else
-        {
-            TryCreateEmpty(path);
+            if (TakeSettingsFile(path, bytes)) return;
         }
 
         isRating = false;
@@ -124,12 +171,81 @@ public partial class CGame
         SaveSettings();
     }
 
+    /// <summary>
+    /// Takes the settings file's bytes and its two switches; false when it is too short to hold both,
+    /// and then the buffer keeps the bytes it does have and the caller writes the defaults over them.
+    /// </summary>
+    private bool TakeSettingsFile(string path, byte[] bytes)
+    {
+        if (bytes.Length > SETTINGS_RATE)
+        {
+            settingsData = bytes;
+            isSound = settingsData[SETTINGS_SOUND_SWITCH] == 1;
+            isRating = settingsData[SETTINGS_RATE] == 1;
+            return true;
+        }
+        Scene.Log.Warning($"settings file {path} is too short ({bytes.Length} bytes); using the defaults");
+        settingsData = new byte[SETTINGS_DATA_SIZE];
+        bytes.CopyTo(settingsData, 0);
+        return false;
+    }
+
     /// <summary>Stores the two switches in bytes 0 and 1, then writes the whole settings buffer.</summary>
     public void SaveSettings()
     {
+        if (isSettingsFileUnread && !RetrySettingsFile()) return;
         settingsData[SETTINGS_SOUND_SWITCH] = (byte)(isSound ? 1 : 0);
         settingsData[SETTINGS_RATE] = (byte)(isRating ? 1 : 0);
         TryWrite(GetSettingsPath(), settingsData);
+    }
+
+    /// <summary>
+    /// The settings file could not be read at start: reads it again. When that works its bytes are taken;
+    /// a rating once accepted stays accepted, and the sound switch is the file's unless the player has
+    /// flipped it since (then it is the player's), and the music follows it. Returns whether the file may be written.
+    /// </summary>
+    private bool RetrySettingsFile()
+    {
+        var path = GetSettingsPath();
+        byte[] bytes;
+        if (!Scene.Files.Exists(path))
+        {
+            bytes = Array.Empty<byte>();
+        }
+        else if (!TryRead(path, out bytes))
+        {
+            Scene.Log.Error($"settings not saved: {path} still cannot be read");
+            return false;
+        }
+        isSettingsFileUnread = false;
+        if (bytes.Length == 0) return true;
+
+        bool playedSound = isSound, playedRating = isRating;
+        if (!TakeSettingsFile(path, bytes))
+        {
+            isSound = playedSound;
+            isRating = playedRating;
+            return true;
+        }
+        isRating |= playedRating;
+        if (isSoundChosen) isSound = playedSound;
+        Scene.Log.Info($"{path} can be read again; the settings are saved");
+        if (isSound != playedSound) FollowSoundSwitch();
+        return true;
+    }
+
+    /// <summary>The music and the menu's music item after the sound switch changed under them.</summary>
+    private void FollowSoundSwitch()
+    {
+        if (isSound)
+        {
+            PlayMsx();
+        }
+        else if (GetComponent<Silhouette.Platform.AudioSource>() is { } source)
+        {
+            source.Pause();
+        }
+        Scene.FindWithTag("MainMenu")?.GetComponent<Silhouette.Ui.CMenu>()?.SetMsxButton();
     }
 
     /// <summary>Stars of a level: −1 if never completed, else 0 to 3.</summary>
@@ -155,6 +271,7 @@ public partial class CGame
     public void SetActualLevelID(int levelID)
     {
         iActualLevelID = levelID;
+        isLevelChosen = true;
         SaveLevelData();
     }
 
@@ -191,15 +308,20 @@ public partial class CGame
         }
     }
 
-    private void TryCreateEmpty(string path)
+    /// <summary>Temporary files a killed game left beside the save files; this game holds the data folder, so none is in use.</summary>
+    private void RemoveStaleTemporaries()
     {
-        try
+        foreach (var name in new[] { levelName, settingsName })
         {
-            Scene.Files.CreateEmpty(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Scene.Log.Error($"could not create {path}: {e.Message}");
+            try
+            {
+                foreach (var removed in Scene.Files.RemoveStaleTemporaries(name))
+                    Scene.Log.Info("removed a temporary file left by an interrupted save: " + removed);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Scene.Log.Warning($"could not look for temporary files in {Scene.Files.DataPath}: {e.Message}");
+            }
         }
     }
 

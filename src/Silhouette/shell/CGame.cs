@@ -258,6 +258,7 @@ public partial class CGame : Component
             isSound = true;
             PlayMsx();
         }
+        isSoundChosen = true;
         SaveSettings();
     }
 }
