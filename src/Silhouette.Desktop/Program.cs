@@ -26,6 +26,12 @@ public static class Program
             return 0;
         }
 
+        if (!options.Headless && StartupChecks.MissingDisplay() is { } noDisplay)
+        {
+            Console.Error.WriteLine("Silhouette: " + noDisplay);
+            return 1;
+        }
+
         var log = new Log();
         if (options.Verbose) log.Echo = Console.Error;
         var resources = ResourceBundle.Default();
@@ -40,11 +46,34 @@ public static class Program
             log.Error($"could not create the data folder {files.DataPath}: {e.Message}");
         }
 
-        var measurement = new Measurement(measure, Console.Out);
-        if (options.Headless) return RunHeadless(options, files, resources, log, measurement);
+        // One copy per data folder: a second one would overwrite the first one's progress at every save.
+        var (outcome, folderLock, lockProblem) = DataFolderLock.TryAcquire(files.DirectoryPath);
+        if (outcome == DataFolderLock.Outcome.InUse)
+        {
+            var line = $"the data folder {files.DirectoryPath} is in use by another copy of Silhouette: close that one first, or give this one its own --data-dir";
+            Console.Error.WriteLine("Silhouette: " + line);
+            if (!options.Headless) StartupChecks.ShowNotice("Silhouette is already running", line);
+            return 1;
+        }
+        if (outcome == DataFolderLock.Outcome.Unavailable)
+            log.Warning($"could not lock the data folder {files.DirectoryPath} ({lockProblem}); saving will likely fail too");
 
-        using var host = new WindowHost(options, log, resources, measurement);
-        return host.Run(files);
+        using (folderLock)
+        {
+            try
+            {
+                var measurement = new Measurement(measure, Console.Out);
+                if (options.Headless) return RunHeadless(options, files, resources, log, measurement);
+
+                using var host = new WindowHost(options, log, resources, measurement);
+                return host.Run(files);
+            }
+            catch (MissingResourceException e)
+            {
+                Console.Error.WriteLine($"Silhouette: the game's files are incomplete: {e.Message}; reinstall the game");
+                return 1;
+            }
+        }
     }
 
     /// <summary>

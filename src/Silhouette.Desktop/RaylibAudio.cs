@@ -16,6 +16,7 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
     private readonly ResourceBundle resources;
     private readonly Log log;
     private int clipsSeen;
+    private readonly HashSet<AudioClip> refused = new();
 
     public RaylibAudio(ResourceBundle resources, Log log)
     {
@@ -34,17 +35,19 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
     {
         var list = resources.LoadedClips;
         for (; clipsSeen < list.Count; clipsSeen++)
-            if (list[clipsSeen].Length < StreamedClipSeconds) SoundFor(list[clipsSeen]);
+            if (list[clipsSeen].Length < StreamedClipSeconds && !list[clipsSeen].IsSilent) SoundFor(list[clipsSeen]);
     }
 
     public void Play(AudioSource source, AudioClip clip, bool loop)
     {
+        if (clip.IsSilent) return;
         if (loop)
         {
             StopAlias(source);
             if (!streams.TryGetValue(source, out var s) || s.Clip != clip)
             {
                 ReleaseStream(source);
+                if (!IsWhole(clip)) return;
                 var music = Raylib.LoadMusicStream(clip.Path);
                 if (!Raylib.IsMusicValid(music))
                 {
@@ -105,11 +108,29 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
     private Sound? SoundFor(AudioClip clip)
     {
         if (sounds.TryGetValue(clip, out var s)) return Raylib.IsSoundValid(s) ? s : null;
+        if (!IsWhole(clip))
+        {
+            sounds[clip] = default;
+            return null;
+        }
         s = Raylib.LoadSound(clip.Path);
         sounds[clip] = s;
         if (Raylib.IsSoundValid(s)) return s;
         log.Error("could not load sound " + clip.Name);
         return null;
+    }
+
+    /// <summary>
+    /// Whether the clip's file holds every sample its header claims: the decoder trusts the header and
+    /// would read past the file. A file that does not is silent, with one log line.
+    /// </summary>
+    private bool IsWhole(AudioClip clip)
+    {
+        if (refused.Contains(clip)) return false;
+        if (ResourceBundle.CheckWav(clip.Path, out _, wholeData: true) is not { } problem) return true;
+        refused.Add(clip);
+        log.Warning($"sound {clip.Path} is damaged ({problem}): it stays silent");
+        return false;
     }
 
     private void StopAlias(AudioSource source)

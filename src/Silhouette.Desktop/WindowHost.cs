@@ -94,9 +94,8 @@ internal sealed class WindowHost : IDisposable
         SceneBuilder.Build(scene, options);
 
         var fontFile = Path.Combine(resources.Root, FontResource + ".ttf");
-        string? fontPath = null;
-        if (File.Exists(fontFile)) fontPath = fontFile;
-        else log.Warning("font missing, text uses the built-in font: " + fontFile);
+        string? fontPath = File.Exists(fontFile) ? StartupChecks.CheckedFont(fontFile, log) : null;
+        if (!File.Exists(fontFile)) log.Warning("font missing, text uses the built-in font: " + fontFile);
         text = new TextRenderer(log, fontPath);
 
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();

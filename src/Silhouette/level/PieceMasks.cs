@@ -54,7 +54,7 @@ public static class PieceMasks
     /// <summary>
     /// Reads a mask text: split on the blank only, empty tokens dropped, each token a decimal integer
     /// with white space around allowed (so a line break with no blank beside it fuses two numbers into
-    /// one bad token). W and H must not be negative; exactly W × H codes follow, each 0 to 5; anything
+    /// one bad token). W and H must be at least 1; exactly W × H codes follow, each 0 to 5; anything
     /// after them is ignored. Throws <see cref="MaskFormatException"/>.
     /// </summary>
     public static int[] Parse(string text, string resourceName)
@@ -67,6 +67,9 @@ public static class PieceMasks
         int h = Token(tokens, 1, resourceName, "H");
         if (w < 0 || h < 0)
             throw new MaskFormatException(resourceName, $"negative size {w} × {h}");
+        // A mask of no cells would pass every placement test and then be read past its end.
+        if (w == 0 || h == 0)
+            throw new MaskFormatException(resourceName, $"empty size {w} × {h}: a piece covers at least one cell");
         long cells = (long)w * h;
         int available = tokens.Length - 2;
         if (cells > available)

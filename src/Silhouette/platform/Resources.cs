@@ -33,6 +33,18 @@ public sealed class Sprite
     public override string ToString() => Name;
 }
 
+/// <summary>A picture the game cannot do without is missing from the bundle or is not a usable PNG.</summary>
+public sealed class MissingResourceException : FileNotFoundException
+{
+    public MissingResourceException(string name, string path, string problem)
+        : base($"picture {path} is {(problem == "missing" ? "missing" : "damaged (" + problem + ")")}", path)
+    {
+        ResourceName = name;
+    }
+
+    public string ResourceName { get; }
+}
+
 /// <summary>A sound of the resource bundle.</summary>
 public sealed class AudioClip
 {
@@ -47,6 +59,9 @@ public sealed class AudioClip
     public string Path { get; }
     /// <summary>Length in seconds, read from the WAV header.</summary>
     public float Length { get; }
+
+    /// <summary>A stand-in for a sound whose file is missing or damaged: it plays as silence.</summary>
+    public bool IsSilent => Path.Length == 0;
 
     /// <summary>The back end's loaded sound, made when the back end first needs it.</summary>
     public object? BackendSound { get; set; }
@@ -66,6 +81,8 @@ public sealed class ResourceBundle
     private readonly Dictionary<string, AudioClip?> clips = new(StringComparer.Ordinal);
     private readonly List<Sprite> loadedSprites = new();
     private readonly List<AudioClip> loadedClips = new();
+    private readonly Dictionary<string, AudioClip> silent = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> problems = new(StringComparer.Ordinal);
 
     public ResourceBundle(string root)
     {
@@ -93,42 +110,63 @@ public sealed class ResourceBundle
         return null;
     }
 
+    /// <summary>Where damaged or missing resources are reported; the scene sets it.</summary>
+    public Log? Log { get; set; }
+
     /// <summary>A sprite by name (cached), or null when the PNG is missing or not a PNG.</summary>
     public Sprite? LoadSprite(string name)
     {
         if (sprites.TryGetValue(name, out var known)) return known;
         Sprite? sprite = null;
         var path = Resolve(name, ".png");
-        if (path != null && TryReadPngSize(path, out var w, out var h))
+        int w = 0, h = 0;
+        var problem = path == null ? "not a name inside the bundle" : CheckPng(path, out w, out h);
+        if (problem == null)
         {
-            sprite = new Sprite(name, path, w, h);
+            sprite = new Sprite(name, path!, w, h);
             loadedSprites.Add(sprite);
         }
+        else Problem(name, path + "", problem);
         sprites[name] = sprite;
         return sprite;
     }
 
-    /// <summary>Like <see cref="LoadSprite"/> but a missing sprite is a fault of the bundle.</summary>
+    /// <summary>Like <see cref="LoadSprite"/> but the game cannot do without the picture: a missing one is a fault of the bundle.</summary>
     public Sprite RequireSprite(string name) =>
-        LoadSprite(name) ?? throw new FileNotFoundException($"sprite resource '{name}' is missing from {Root}");
+        LoadSprite(name) ?? throw new MissingResourceException(name, System.IO.Path.Combine(Root, name + ".png"), problems.GetValueOrDefault(name, "missing"));
 
-    /// <summary>A clip by name (cached), or null when the WAV is missing or not a WAV.</summary>
+    /// <summary>A clip by name (cached), or null when the WAV is missing or damaged.</summary>
     public AudioClip? LoadClip(string name)
     {
         if (clips.TryGetValue(name, out var known)) return known;
         AudioClip? clip = null;
         var path = Resolve(name, ".wav");
-        if (path != null && TryReadWavLength(path, out var seconds))
+        float seconds = 0;
+        var problem = path == null ? "not a name inside the bundle" : CheckWav(path, out seconds);
+        if (problem == null)
         {
-            clip = new AudioClip(name, path, seconds);
+            clip = new AudioClip(name, path!, seconds);
             loadedClips.Add(clip);
         }
+        else Problem(name, path + "", problem);
         clips[name] = clip;
         return clip;
     }
 
-    public AudioClip RequireClip(string name) =>
-        LoadClip(name) ?? throw new FileNotFoundException($"sound resource '{name}' is missing from {Root}");
+    /// <summary>
+    /// A clip the game plays; a missing or damaged one becomes a silent clip, with one log line: the
+    /// game plays on without that sound rather than hand a bad file to the mixer.
+    /// </summary>
+    public AudioClip RequireClip(string name)
+    {
+        if (LoadClip(name) is { } clip) return clip;
+        if (!silent.TryGetValue(name, out var quiet))
+        {
+            silent[name] = quiet = new AudioClip(name, "", 0f);
+            if (problems.GetValueOrDefault(name, "missing") == "missing") Log?.Warning($"sound {System.IO.Path.Combine(Root, name + ".wav")} is missing: it stays silent");
+        }
+        return quiet;
+    }
 
     /// <summary>
     /// Every sprite loaded so far, in load order. The list only grows, so the window back end uploads
@@ -138,6 +176,13 @@ public sealed class ResourceBundle
 
     /// <summary>Every clip loaded so far, in load order; only grows.</summary>
     public IReadOnlyList<AudioClip> LoadedClips => loadedClips;
+
+    /// <summary>Remembers why a resource could not be had; a file that is there but damaged is logged at once.</summary>
+    private void Problem(string name, string path, string problem)
+    {
+        problems[name] = problem;
+        if (problem != "missing") Log?.Warning($"{path} is damaged ({problem}): the game goes on without it");
+    }
 
     /// <summary>The file for a name, kept inside the bundle: names that climb out of it are refused.</summary>
     private string? Resolve(string name, string ext)
@@ -149,59 +194,44 @@ public sealed class ResourceBundle
     }
 
     /// <summary>Reads the width and height from a PNG's IHDR chunk without decoding it.</summary>
-    public static bool TryReadPngSize(string path, out int width, out int height)
+    public static bool TryReadPngSize(string path, out int width, out int height) => CheckPng(path, out width, out height) == null;
+
+    /// <summary>Null for a PNG whose header holds a sane size, else why not.</summary>
+    public static string? CheckPng(string path, out int width, out int height)
     {
         width = height = 0;
         try
         {
             Span<byte> head = stackalloc byte[24];
             using var f = File.OpenRead(path);
-            if (f.Read(head) != 24) return false;
-            ReadOnlySpan<byte> sig = stackalloc byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A };
-            if (!head[..8].SequenceEqual(sig)) return false;
-            if (head[12] != 'I' || head[13] != 'H' || head[14] != 'D' || head[15] != 'R') return false;
-            width = BinaryPrimitives.ReadInt32BigEndian(head.Slice(16, 4));
-            height = BinaryPrimitives.ReadInt32BigEndian(head.Slice(20, 4));
-            return width > 0 && height > 0;
+            int n = 0;
+            while (n < head.Length && f.Read(head[n..]) is var got and > 0) n += got;
+            return MediaChecks.CheckPngHead(head[..n], out width, out height);
         }
-        catch (IOException) { return false; }
-        catch (UnauthorizedAccessException) { return false; }
+        catch (FileNotFoundException) { return "missing"; }
+        catch (DirectoryNotFoundException) { return "missing"; }
+        catch (IOException e) { return e.Message; }
+        catch (UnauthorizedAccessException e) { return e.Message; }
     }
 
     /// <summary>Reads a PCM WAV header and returns the sound's length in seconds.</summary>
-    public static bool TryReadWavLength(string path, out float seconds)
+    public static bool TryReadWavLength(string path, out float seconds) => CheckWav(path, out seconds) == null;
+
+    /// <summary>
+    /// Null for a WAV whose chunks lie within the file, else why not. The bundle takes a clip on its
+    /// header (<paramref name="wholeData"/> false); a back end that decodes it checks it whole first.
+    /// </summary>
+    public static string? CheckWav(string path, out float seconds, bool wholeData = false)
     {
         seconds = 0;
         try
         {
             using var f = File.OpenRead(path);
-            using var r = new BinaryReader(f);
-            if (f.Length < 12 || r.ReadUInt32() != 0x46464952 /*RIFF*/) return false;
-            r.ReadUInt32();
-            if (r.ReadUInt32() != 0x45564157 /*WAVE*/) return false;
-            int byteRate = 0;
-            while (f.Position + 8 <= f.Length)
-            {
-                uint id = r.ReadUInt32();
-                uint size = r.ReadUInt32();
-                if (id == 0x20746d66 /*fmt */)
-                {
-                    long start = f.Position;
-                    r.ReadUInt16(); r.ReadUInt16(); r.ReadUInt32();
-                    byteRate = (int)r.ReadUInt32();
-                    f.Position = start + size;
-                }
-                else if (id == 0x61746164 /*data*/)
-                {
-                    if (byteRate <= 0) return false;
-                    seconds = size / (float)byteRate;
-                    return true;
-                }
-                else f.Position += size + (size & 1);
-            }
-            return false;
+            return MediaChecks.CheckWav(f, out seconds, wholeData);
         }
-        catch (IOException) { return false; }
-        catch (UnauthorizedAccessException) { return false; }
+        catch (FileNotFoundException) { return "missing"; }
+        catch (DirectoryNotFoundException) { return "missing"; }
+        catch (IOException e) { return e.Message; }
+        catch (UnauthorizedAccessException e) { return e.Message; }
     }
 }

@@ -33,6 +33,7 @@ public sealed class Scene
         App = app;
         Audio = audio ?? new SilentAudio();
         Log = log ?? new Log();
+        resources.Log ??= Log;
         Physics2D = new Physics2D(this);
     }
 

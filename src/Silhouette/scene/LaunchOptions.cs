@@ -12,6 +12,9 @@ public sealed record LaunchOptions
     public const int DefaultHeight = 960;
     public const int DefaultFrames = 120;
 
+    /// <summary>The game's levels: --level names one of them.</summary>
+    public const int LevelCount = 100;
+
     /// <summary>Largest logical side we accept: a render texture beyond this is not worth trying.</summary>
     public const int MaxSide = 8192;
 
@@ -45,7 +48,7 @@ public sealed record LaunchOptions
           --frames N         frames before the screenshot, or of a headless run
                              without --autoplay (default 120)
           --verbose          echo the debug log to standard error
-          --level N          start at level N
+          --level N          start at level N (1 to 100)
           --more-games       open the more-games screen
           --autoplay N       let the bot play N levels
           --headless         run without a window
@@ -82,6 +85,7 @@ public sealed record LaunchOptions
                 case "--data-dir":
                     if (!TakeValue(args, ref i, name, inline, out var dir, out error)) break;
                     if (dir.Length == 0 || dir.Contains('\0')) { error = "--data-dir wants a folder"; break; }
+                    if (IsFileSystemRoot(dir)) { error = $"--data-dir wants a folder of its own, not the root of the file system ('{dir}')"; break; }
                     o = o with { DataDir = dir };
                     break;
                 case "--screenshot":
@@ -95,7 +99,7 @@ public sealed record LaunchOptions
                     o = o with { Frames = frames };
                     break;
                 case "--level":
-                    if (!TakeCount(args, ref i, name, inline, 1, 100_000, out int level, out error)) break;
+                    if (!TakeCount(args, ref i, name, inline, 1, LevelCount, out int level, out error)) break;
                     o = o with { Level = level };
                     break;
                 case "--autoplay":
@@ -126,6 +130,20 @@ public sealed record LaunchOptions
         int x = text.IndexOfAny(['x', 'X']);
         if (x <= 0 || x == text.Length - 1) return false;
         return TryParseCount(text[..x], 1, MaxSide, out width) && TryParseCount(text[(x + 1)..], 1, MaxSide, out height);
+    }
+
+    /// <summary>"/", "//", "C:\\" and the like: a save folder there would mix the game's files with the system's.</summary>
+    private static bool IsFileSystemRoot(string dir)
+    {
+        try
+        {
+            var full = Path.GetFullPath(dir);
+            return string.Equals(Path.GetPathRoot(full), full, StringComparison.Ordinal);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return false;
+        }
     }
 
     private static bool IsKnown(string name) => name.StartsWith("--", StringComparison.Ordinal) && Usage.Contains(name + " ", StringComparison.Ordinal);

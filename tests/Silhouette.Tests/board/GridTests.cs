@@ -375,11 +375,18 @@ public class GridTests
                 b.CheckEndGame();
             }
         }
-        // A first round lets the runtime finish compiling the methods (it may allocate doing so).
-        Play();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Play();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The runtime may allocate on this thread while it recompiles hot methods (tiering, on-stack
+        // replacement), at moments no test controls; code that allocates does so in every round. So
+        // the grid passes when some round of the first several allocates nothing at all.
+        var rounds = new List<long>();
+        for (int round = 0; round < 8; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Play();
+            rounds.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            if (rounds[^1] == 0) break;
+        }
+        Assert.True(rounds[^1] == 0, "every round allocated: " + string.Join(", ", rounds));
     }
 
     [Fact]

@@ -17,9 +17,6 @@ public class PieceMaskTests
     [InlineData("2 2 1 0 \r\n1 1\r\n", new[] { 2, 2, 1, 0, 1, 1 })]
     [InlineData("2 2 1 0 1 1\n", new[] { 2, 2, 1, 0, 1, 1 })]
     [InlineData("+2 2 1 0 1 1", new[] { 2, 2, 1, 0, 1, 1 })]
-    [InlineData("0 0", new[] { 0, 0 })]                                  // W × H = 0: two entries
-    [InlineData("0 5", new[] { 0, 5 })]
-    [InlineData("4 0 9 9", new[] { 4, 0 })]
     [InlineData("2 3 2 4 3 5 0 1", new[] { 2, 3, 2, 4, 3, 5, 0, 1 })]
     public void Parses(string text, int[] expected) =>
         Assert.Equal(expected, PieceMasks.Parse(text, "Masks/klocki_5_m_mask"));
@@ -36,6 +33,10 @@ public class PieceMaskTests
     [InlineData("1 1 1.0", "number 3")]
     [InlineData("-1 2 1 1", "negative size")]
     [InlineData("2 -1", "negative size")]
+    [InlineData("0 0", "empty size 0 × 0")]                                // no cells: refused, not a two-entry record
+    [InlineData("0 5", "empty size 0 × 5")]
+    [InlineData("3 0", "empty size 3 × 0")]
+    [InlineData("4 0 9 9", "empty size 4 × 0")]
     [InlineData("1 1 6", "not a cell code 0 to 5")]
     [InlineData("1 1 -1", "not a cell code 0 to 5")]
     [InlineData("99999 99999 1", "needs 9999800001 cell codes")]

@@ -49,10 +49,15 @@ public class LaunchOptionsTests
     [InlineData("--frames", "+5")]
     [InlineData("--frames", "12345678901")]
     [InlineData("--level", "0")]
+    [InlineData("--level", "101")]
+    [InlineData("--level", "100000")]
     [InlineData("--autoplay", "-1")]
     [InlineData("--screenshot", "shot.bmp")]
     [InlineData("--screenshot", "")]
     [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", "/")]
+    [InlineData("--data-dir", "//")]
+    [InlineData("--data-dir", "/tmp/..")]
     public void BadValuesAreOneClearLine(string option, string value)
     {
         var (o, error) = LaunchOptions.Parse([option, value]);
