@@ -185,7 +185,7 @@ public class ContentFuzzTests
             return;
         }
         Assert.True(mask.Length >= 2);
-        Assert.True(mask[0] >= 0 && mask[1] >= 0);
+        Assert.True(mask[0] >= 1 && mask[1] >= 1);
         Assert.Equal(2 + (long)mask[0] * mask[1], mask.Length);
         for (int i = 2; i < mask.Length; i++) Assert.InRange(mask[i], 0, 5);
     }
