@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Prints the command line of a desktop entry's Exec key, one argument per NUL-terminated field,
-read the way a desktop reads it (string escapes, then quoting; field codes such as %U dropped).
+read the way a desktop reads it (string escapes, field codes such as %U dropped, then quoting).
 
 usage: desktop_exec.py FILE.desktop
 """
@@ -32,6 +32,21 @@ def unescape_string(value):
     return "".join(out)
 
 
+def expand_field_codes(command):
+    """%% is a literal %; every other field code (%U, %f, ...) stands for nothing when no file or link
+    is passed. Desktops expand them over the whole line, quoted parts too, before splitting it."""
+    out, i = [], 0
+    while i < len(command):
+        if command[i] == "%" and i + 1 < len(command):
+            if command[i + 1] == "%":
+                out.append("%")
+            i += 2
+        else:
+            out.append(command[i])
+            i += 1
+    return "".join(out)
+
+
 def split_exec(command):
     args, current, quoted, started, i = [], [], False, False, 0
     while i < len(command):
@@ -50,10 +65,6 @@ def split_exec(command):
             if started or current:
                 args.append("".join(current))
             current, started = [], False
-        elif c == "%" and i + 1 < len(command):
-            if command[i + 1] == "%":
-                current.append("%")
-            i += 1  # a field code stands for nothing when no file or link is passed
         else:
             current.append(c)
         i += 1
@@ -69,7 +80,7 @@ def main():
         print(__doc__, file=sys.stderr)
         return 2
     try:
-        args = split_exec(unescape_string(exec_value(sys.argv[1])))
+        args = split_exec(expand_field_codes(unescape_string(exec_value(sys.argv[1]))))
     except (OSError, ValueError) as e:
         print(f"desktop_exec: {sys.argv[1]}: {e}", file=sys.stderr)
         return 1
