@@ -1,3 +1,4 @@
+using Silhouette.Level;
 using Silhouette.Platform;
 
 namespace Silhouette.Board;
@@ -5,16 +6,16 @@ namespace Silhouette.Board;
 /// <summary>The board: the logic grid and its placement rules live here; the scene half is in the other parts.</summary>
 public partial class CBoard
 {
-    public const int TILES_COUNT = 33;
+    public const int TILES_COUNT = CellCodes.TILES_COUNT;
     public const int SFX_WIN = 0;
     public const int SFX_MOVE = 1;
-    public const int HARD_ITEM = -2;
-    public const int FREE_ITEM = -1;
-    public const int SQUARE = 1;
-    public const int TRIANGLE_1 = 4;
-    public const int TRIANGLE_2 = 3;
-    public const int TRIANGLE_3 = 5;
-    public const int TRIANGLE_4 = 2;
+    public const int HARD_ITEM = CellCodes.HARD_ITEM;
+    public const int FREE_ITEM = CellCodes.FREE_ITEM;
+    public const int SQUARE = CellCodes.SQUARE;
+    public const int TRIANGLE_1 = CellCodes.TRIANGLE_1;
+    public const int TRIANGLE_2 = CellCodes.TRIANGLE_2;
+    public const int TRIANGLE_3 = CellCodes.TRIANGLE_3;
+    public const int TRIANGLE_4 = CellCodes.TRIANGLE_4;
     public const int ANIM_SHOW_BOARD = 0;
     public const int ANIM_NEXT_LEVEL = 1;
     public const int ANIM_BOARD_TO_LEFT = 2;

@@ -1,4 +1,3 @@
-using Silhouette.Board;
 using Silhouette.Platform;
 
 namespace Silhouette.Level;
@@ -62,7 +61,11 @@ public sealed class MapContentException : Exception
     public MapContentException(string message) : base(message) { }
 }
 
-/// <summary>How the board reads a map's objects (Parts 1.1 and 2.2). Shared by the board's level build and the content tool.</summary>
+/// <summary>
+/// Turns a map's objects into a level plan: the grid's extent and centre, the pattern cells with their
+/// grid cells and codes, the frame pieces, the pieces and the hints. Shared by the board's level build
+/// and the content tool, so both read a map the same way.
+/// </summary>
 public static class MapInterpreter
 {
     /// <summary>
@@ -74,41 +77,44 @@ public static class MapInterpreter
     /// <summary>The largest grid a map may ask for; a bigger one is refused as broken content.</summary>
     public const int MaxGridCells = 1 << 16;
 
+    /// <summary>
+    /// The frame indices that are pattern cells, each with the cell code it sets; its place in this
+    /// table is its pattern sprite (0 to 4).
+    /// </summary>
+    private static readonly (int FrameIndex, int CellCode)[] PatternFrames =
+    {
+        (11, CellCodes.TRIANGLE_1),
+        (12, CellCodes.TRIANGLE_2),
+        (13, CellCodes.SQUARE),
+        (22, CellCodes.TRIANGLE_3),
+        (23, CellCodes.TRIANGLE_4),
+    };
+
     /// <summary>True for the frame indices of pattern cells: 11, 12, 13, 22, 23.</summary>
-    public static bool IsPatternCell(int frameIndex) => frameIndex is 11 or 12 or 13 or 22 or 23;
+    public static bool IsPatternCell(int frameIndex) => PatternSpriteOf(frameIndex) >= 0;
 
     /// <summary>The cell code of a pattern cell's frame index, 0 for anything else.</summary>
-    public static int CellCodeOf(int frameIndex) => frameIndex switch
+    public static int CellCodeOf(int frameIndex)
     {
-        11 => CBoard.TRIANGLE_1,
-        12 => CBoard.TRIANGLE_2,
-        13 => CBoard.SQUARE,
-        22 => CBoard.TRIANGLE_3,
-        23 => CBoard.TRIANGLE_4,
-        _ => 0,
-    };
+        int k = PatternSpriteOf(frameIndex);
+        return k < 0 ? 0 : PatternFrames[k].CellCode;
+    }
 
     /// <summary>The pattern sprite (0 to 4) of a pattern cell's frame index, −1 for anything else.</summary>
-    public static int PatternSpriteOf(int frameIndex) => frameIndex switch
+    public static int PatternSpriteOf(int frameIndex)
     {
-        11 => 0,
-        12 => 1,
-        13 => 2,
-        22 => 3,
-        23 => 4,
-        _ => -1,
-    };
+        for (int k = 0; k < PatternFrames.Length; k++)
+            if (PatternFrames[k].FrameIndex == frameIndex) return k;
+        return -1;
+    }
 
     /// <summary>The frame index (11, 12, 13, 22 or 23) that draws a cell code, −1 for a code that is not a pattern shape.</summary>
-    public static int FrameIndexOfCellCode(int cellCode) => cellCode switch
+    public static int FrameIndexOfCellCode(int cellCode)
     {
-        CBoard.TRIANGLE_1 => 11,
-        CBoard.TRIANGLE_2 => 12,
-        CBoard.SQUARE => 13,
-        CBoard.TRIANGLE_3 => 22,
-        CBoard.TRIANGLE_4 => 23,
-        _ => -1,
-    };
+        foreach (var (frame, code) in PatternFrames)
+            if (code == cellCode) return frame;
+        return -1;
+    }
 
     /// <summary>A tileset name marks a piece when its last two characters are "_m", letter case ignored.</summary>
     public static bool IsPieceName(string name) =>
@@ -142,39 +148,31 @@ public static class MapInterpreter
         int iTileW = config.iTileW, iTileH = config.iTileH;
         var plan = new LevelPlan();
 
-        // SetPattern step 2: double, count, box.
+        // Map pixels are doubled once, here; then the objects from firstPatternID on are counted.
         int n = 0;
-        float minX = FAR, minY = FAR, maxX = 0, maxY = 0;
         foreach (var o in patternGroup)
         {
             o.x *= 2;
             o.y *= 2;
-            if (o.gid < config.firstPatternID) continue;
-            n++;
-            if (IsPatternCell(o.gid - config.firstFrameID))
-            {
-                if (o.x < minX) minX = o.x;
-                if (o.x > maxX) maxX = o.x;
-                if (o.y < minY) minY = o.y;
-                if (o.y > maxY) maxY = o.y;
-            }
+            if (o.gid >= config.firstPatternID) n++;
         }
+        var (minX, minY, maxX, maxY) = PatternExtent(patternGroup, config, 1);
         plan.minX = minX; plan.minY = minY; plan.maxX = maxX; plan.maxY = maxY;
         plan.CountedObjects = n;
 
-        // Step 3: extent.
+        // The grid spans the pattern cells' box, one cell more each way than the distance between the outermost.
         int iBoardW = (int)((maxX + iTileW - minX) / iTileW);
         int iBoardH = (int)((maxY + iTileH - minY) / iTileH);
         plan.iBoardW = iBoardW;
         plan.iBoardH = iBoardH;
 
-        // Step 5: the centre.
+        // The centre of the grid in world units, where the pattern parent puts its origin.
         float cx = (maxX + iTileW - minX) * Sprite.UnitsPerPixel * 0.5f + (minX - iTileW * 0.5f) * Sprite.UnitsPerPixel;
         float cy = config.fBoardY + (maxY + iTileH - minY) * Sprite.UnitsPerPixel * 0.5f + (minY - iTileH * 0.5f) * Sprite.UnitsPerPixel;
         plan.fBoardCenterX = cx;
         plan.fBoardCenterY = cy;
 
-        // Step 6: pattern cells and frames.
+        // Pattern cells and frames, in the pattern parent.
         foreach (var o in patternGroup)
         {
             int f = o.gid - config.firstFrameID;
@@ -193,7 +191,7 @@ public static class MapInterpreter
             }
         }
 
-        // Step 7: pieces and hints.
+        // Pieces (at their lower-left corner) and hints, in document order.
         int t = 0;
         foreach (var o in pieceGroup)
         {
@@ -218,6 +216,25 @@ public static class MapInterpreter
         return plan;
     }
 
+    /// <summary>
+    /// The box of the pattern cells' positions, in map pixels times <paramref name="scale"/> (2 for a
+    /// map not doubled yet); from <see cref="FAR"/>, <see cref="FAR"/>, 0, 0 when there is none.
+    /// </summary>
+    private static (float MinX, float MinY, float MaxX, float MaxY) PatternExtent(List<XMLObject> group, BoardConfig config, int scale)
+    {
+        float minX = FAR, minY = FAR, maxX = 0, maxY = 0;
+        foreach (var o in group)
+        {
+            if (!IsPatternCell(o.gid - config.firstFrameID)) continue;
+            float x = o.x * scale, y = o.y * scale;
+            if (x < minX) minX = x;
+            if (x > maxX) maxX = x;
+            if (y < minY) minY = y;
+            if (y > maxY) maxY = y;
+        }
+        return (minX, minY, maxX, maxY);
+    }
+
     /// <summary>The conditions a map's content must meet, checked without changing the record.</summary>
     public static void Check(XMLLevelReader xml, BoardConfig config, string mapName)
     {
@@ -228,7 +245,6 @@ public static class MapInterpreter
 
         var patternGroup = xml.xmlObjectGroup[0].xmlObject;
         bool anyCounted = false;
-        float minX = FAR, minY = FAR, maxX = 0, maxY = 0;
         for (int i = 0; i < patternGroup.Count; i++)
         {
             var o = patternGroup[i];
@@ -238,12 +254,8 @@ public static class MapInterpreter
             if (o.gid < config.firstPatternID)
                 throw new MapContentException($"map {mapName}: object group 0, object {i} (gid {o.gid}) is a pattern cell below firstPatternID {config.firstPatternID}; it would set a grid cell outside the board's extent");
             anyCounted = true;
-            float x = o.x * 2, y = o.y * 2;
-            if (x < minX) minX = x;
-            if (x > maxX) maxX = x;
-            if (y < minY) minY = y;
-            if (y > maxY) maxY = y;
         }
+        var (minX, minY, maxX, maxY) = PatternExtent(patternGroup, config, 2);
         if (!anyCounted)
             throw new MapContentException($"map {mapName}: object group 0 has no pattern cell (frame index 11, 12, 13, 22 or 23 with gid ≥ firstPatternID {config.firstPatternID})");
         long w = (long)((maxX + config.iTileW - minX) / config.iTileW);
@@ -260,8 +272,8 @@ public static class MapInterpreter
             if (k < 0 || k >= xml.tileset.Count)
                 throw new MapContentException($"map {mapName}: object group 1, object {i} (gid {o.gid}) has no tileset: tileset number {k}, the map has {xml.tileset.Count}");
             var name = xml.tileset[(int)k].name ?? "";
-            if (!TryPieceNumberOf(name, out int p) || p < 1 || p > CBoard.TILES_COUNT)
-                throw new MapContentException($"map {mapName}: object group 1, object {i} (gid {o.gid}): tileset \"{name}\" does not carry a piece number from 1 to {CBoard.TILES_COUNT} at position 7");
+            if (!TryPieceNumberOf(name, out int p) || p < 1 || p > CellCodes.TILES_COUNT)
+                throw new MapContentException($"map {mapName}: object group 1, object {i} (gid {o.gid}): tileset \"{name}\" does not carry a piece number from 1 to {CellCodes.TILES_COUNT} at position 7");
         }
     }
 
