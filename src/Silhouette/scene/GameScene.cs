@@ -36,14 +36,14 @@ public static class GameScene
         game.pInGame = inGame;
         game.pMoreGames = more.Root;
         game.skipSplash = options.SkipSplash || options.Level != null || options.MoreGames;
+        game.iStartLevel = options.Level ?? 0;
 
-        if (options.Level != null || options.MoreGames)
+        // --level wins over --more-games: the controller goes straight into play.
+        if (options.MoreGames && options.Level == null)
         {
             var launch = scene.CreateObject("Launch");
             launch.AddComponent(new LaunchDirector
             {
-                iStartLevel = options.Level ?? 0,
-                isMoreGames = options.MoreGames,
                 pGameSystem = system,
                 openMoreGames = () => MoreGamesSetup.Open(more),
             });

@@ -39,6 +39,9 @@ public partial class CGame : Component
     /// <summary>Skip the splash: the game system comes up in the first frame. Used only to measure start-up.</summary>
     public bool skipSplash;
 
+    /// <summary>Go straight into play at this level (1-based, clamped to the levels there are) once the game system is up; 0 for the saved level and the main menu.</summary>
+    public int iStartLevel;
+
     /// <summary>The more-games screen, when the scene has one; the back key closes it.</summary>
     public GameObject? pMoreGames;
 
@@ -205,8 +208,11 @@ public partial class CGame : Component
             menu.InitLevelsIcon(MAX_LEVELS);
         }
 
+        // A chosen start level replaces the saved one before the board builds, so the level is built once.
+        if (iStartLevel > 0) SetActualLevelID(Math.Clamp(iStartLevel, 1, GetMaxLevel()));
         Scene.Find<CBoard>(Tags.Board)?.SetLevel(iActualLevelID);
         iState = STATE_MAIN_MENU;
+        if (iStartLevel > 0) Play();
     }
 
     /// <summary>Starts a new game on the current level, from the main menu or the level select screen.</summary>

@@ -166,7 +166,7 @@ public sealed class BoardWorld : IDisposable
 {
     private readonly string root;
 
-    private BoardWorld(string root, ResourceBundle bundle, int width, int height, int maxLevels)
+    private BoardWorld(string root, ResourceBundle bundle, int width, int height, int maxLevels, int startLevel = 0)
     {
         this.root = root;
         DataDir = Path.Combine(root, "data");
@@ -181,7 +181,7 @@ public sealed class BoardWorld : IDisposable
 
         GameObj = scene.CreateObject("Game");
         GameObj.Tag = Tags.Game;
-        Game = GameObj.AddComponent(new CGame { MAX_LEVELS = maxLevels, skipSplash = true, cam = Cam });
+        Game = GameObj.AddComponent(new CGame { MAX_LEVELS = maxLevels, skipSplash = true, iStartLevel = startLevel, cam = Cam });
         GameObj.AddComponent(new AudioSource());
 
         Menu = scene.CreateObject("MainMenu");
@@ -198,12 +198,13 @@ public sealed class BoardWorld : IDisposable
     }
 
     /// <summary>A world on a fixture bundle holding the given maps (by default levels 1 and 2).</summary>
-    public static BoardWorld Create(IReadOnlyDictionary<int, string>? maps = null, int width = 540, int height = 960, int maxLevels = 2)
+    /// <paramref name="startLevel"/> is the controller's start level (0: the saved one, and the main menu).
+    public static BoardWorld Create(IReadOnlyDictionary<int, string>? maps = null, int width = 540, int height = 960, int maxLevels = 2, int startLevel = 0)
     {
         var root = Path.Combine(Path.GetTempPath(), "silhouette-board-" + Guid.NewGuid().ToString("N"));
         maps ??= new Dictionary<int, string> { [11] = BoardFixture.Level1, [15] = BoardFixture.Level2 };
         var bundle = new ResourceBundle(BoardFixture.Write(Path.Combine(root, "resources"), maps));
-        return new BoardWorld(root, bundle, width, height, maxLevels);
+        return new BoardWorld(root, bundle, width, height, maxLevels, startLevel);
     }
 
     /// <summary>A world on a bundle made beforehand (shared by the cases of a theory).</summary>

@@ -162,8 +162,7 @@ public class LaunchTests
     [Fact]
     public void TheLevelOptionPlaysTheChosenLevelOnceTheGameIsUp()
     {
-        using var w = BoardWorld.Create();
-        w.Scene.CreateObject("Launch").AddComponent(new Silhouette.Scenes.LaunchDirector { iStartLevel = 2, pGameSystem = w.InGame });
+        using var w = BoardWorld.Create(startLevel: 2);
         w.Host.Run(62);
         Assert.Equal(2, w.Board.iLevel);
         Assert.False(w.Board.isPause);
