@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Silhouette.App;
 using Silhouette.Board;
 using Silhouette.Platform;
 using Silhouette.Platform.Headless;

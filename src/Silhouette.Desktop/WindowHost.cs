@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Silhouette.App;
 using Silhouette.Platform;
 using Silhouette.Scenes;
 using PColor = Silhouette.Platform.Color;

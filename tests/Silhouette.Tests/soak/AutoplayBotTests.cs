@@ -1,4 +1,5 @@
 using System.Numerics;
+using Silhouette.App;
 using Silhouette.Platform.Headless;
 using Silhouette.Scenes;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Silhouette.App;
 using Silhouette.Board;
 using Silhouette.Platform;
 using Silhouette.Platform.Headless;

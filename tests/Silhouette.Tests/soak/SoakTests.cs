@@ -1,3 +1,4 @@
+using Silhouette.App;
 using Silhouette.Platform;
 using Silhouette.Scenes;
 

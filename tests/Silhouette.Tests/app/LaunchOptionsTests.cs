@@ -1,6 +1,7 @@
+using Silhouette.App;
 using Silhouette.Scenes;
 
-namespace Silhouette.Tests.Scenes;
+namespace Silhouette.Tests.App;
 
 public class LaunchOptionsTests
 {

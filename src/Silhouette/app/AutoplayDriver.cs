@@ -1,7 +1,7 @@
 using System.Globalization;
 using Silhouette.Platform;
 
-namespace Silhouette.Scenes;
+namespace Silhouette.App;
 
 /// <summary>
 /// Lets the bot play in place of the player, on either back end: as the first component of the scene

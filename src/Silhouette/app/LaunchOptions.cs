@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Silhouette.Scenes;
+namespace Silhouette.App;
 
 /// <summary>
 /// The command line of the game. Parsing is pure: it returns the options or one line saying what

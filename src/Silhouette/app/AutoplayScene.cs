@@ -4,7 +4,7 @@ using Silhouette.Platform;
 using Silhouette.Shell;
 using Silhouette.Ui;
 
-namespace Silhouette.Scenes;
+namespace Silhouette.App;
 
 /// <summary>
 /// Reads the running game into what the bot sees: the main menu and its play item, the board found by

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Silhouette.Platform.Headless;
 
-namespace Silhouette.Scenes;
+namespace Silhouette.App;
 
 /// <summary>A piece as the bot sees it: where to press on it, and whether it is on the pattern or held.</summary>
 public readonly record struct AutoplayPiece(int TileId, int SpriteId, Vector2 Screen, bool Placed, bool Held);
