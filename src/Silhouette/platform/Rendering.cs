@@ -9,17 +9,9 @@ namespace Silhouette.Platform;
 /// </summary>
 public sealed class SpriteRenderer : Component
 {
-    private Sprite? sprite;
     private int sortingOrder;
 
-    public Sprite? Sprite
-    {
-        get => sprite;
-        set
-        {
-            sprite = value;
-        }
-    }
+    public Sprite? Sprite { get; set; }
 
     public Color Color { get; set; } = Color.White;
 
@@ -35,7 +27,7 @@ public sealed class SpriteRenderer : Component
     }
 
     /// <summary>Size of the sprite's bounds in world units, before the object's scale (zero without a sprite).</summary>
-    public Vector3 BoundsSize => sprite?.BoundsSize ?? Vector3.Zero;
+    public Vector3 BoundsSize => Sprite?.BoundsSize ?? Vector3.Zero;
 }
 
 /// <summary>

@@ -23,7 +23,6 @@ public sealed class Scene
     private readonly List<TextLabel> labelList = new();
     private long nextOrder;
     private bool drawOrderDirty = true;
-    private bool inUpdatePass;
 
     public Scene(Screen screen, ResourceBundle resources, FileStore files, IApp app, IAudioDevice? audio = null, Log? log = null)
     {
@@ -103,9 +102,7 @@ public sealed class Scene
         RunPass(start: true);
 
         // Update pass: only what existed and had started when the pass began.
-        inUpdatePass = true;
         RunPass(start: false);
-        inUpdatePass = false;
 
         FlushDestroyed();
         Audio.Update(dt);
@@ -305,7 +302,6 @@ public sealed class Scene
             case BoxCollider2D b: colliders.Add(b); break;
             case TextLabel l: labels.Add(l); break;
         }
-        _ = inUpdatePass;
     }
 
     internal void RegisterTag(GameObject o, string tag)

@@ -11,7 +11,6 @@ public sealed class Transform
 {
     private Vector3 localPosition;
     private Vector3 localScale = Vector3.One;
-    private Vector3 localEuler;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -42,11 +41,7 @@ public sealed class Transform
     }
 
     /// <summary>Local rotation as Euler angles in degrees; z turns the sprite counter-clockwise.</summary>
-    public Vector3 LocalEulerAngles
-    {
-        get => localEuler;
-        set => localEuler = value;
-    }
+    public Vector3 LocalEulerAngles { get; set; }
 
     /// <summary>Position in the world.</summary>
     public Vector3 Position
@@ -80,8 +75,8 @@ public sealed class Transform
     {
         get
         {
-            float r = localEuler.Z;
-            for (var p = Parent; p != null; p = p.Parent) r += p.localEuler.Z;
+            float r = LocalEulerAngles.Z;
+            for (var p = Parent; p != null; p = p.Parent) r += p.LocalEulerAngles.Z;
             return r;
         }
     }
@@ -90,9 +85,9 @@ public sealed class Transform
     public Vector3 TransformPoint(Vector3 local)
     {
         var v = local * localScale;
-        if (localEuler.Z != 0f)
+        if (LocalEulerAngles.Z != 0f)
         {
-            float a = localEuler.Z * MathF.PI / 180f;
+            float a = LocalEulerAngles.Z * MathF.PI / 180f;
             float c = MathF.Cos(a), s = MathF.Sin(a);
             v = new Vector3(v.X * c - v.Y * s, v.X * s + v.Y * c, v.Z);
         }
@@ -106,9 +101,9 @@ public sealed class Transform
     {
         var p = Parent;
         var v = (p == null ? world : p.InverseTransformPoint(world)) - localPosition;
-        if (localEuler.Z != 0f)
+        if (LocalEulerAngles.Z != 0f)
         {
-            float a = -localEuler.Z * MathF.PI / 180f;
+            float a = -LocalEulerAngles.Z * MathF.PI / 180f;
             float c = MathF.Cos(a), s = MathF.Sin(a);
             v = new Vector3(v.X * c - v.Y * s, v.X * s + v.Y * c, v.Z);
         }

@@ -134,7 +134,6 @@ public sealed class HeadlessHost
         var p = new Vector2(x, y);
         script.Enqueue(new InputFrame(true, true, false, p, false));
         lastQueuedHeld = false;
-        lastQueuedPos = p;
     }
 
     /// <summary>Hold the back key down (true) or let it go (false) from the next frame on.</summary>
@@ -145,18 +144,15 @@ public sealed class HeadlessHost
     {
         script.Enqueue(frame);
         lastQueuedHeld = frame.Held || (frame.Pressed && !frame.Released);
-        lastQueuedPos = frame.Position;
     }
 
     private bool lastQueuedHeld;
-    private Vector2 lastQueuedPos;
     private bool PendingHeld => script.Count > 0 ? lastQueuedHeld : held;
 
     private void Enqueue(Vector2 p, bool pressed, bool released, bool holdAfter)
     {
         script.Enqueue(new InputFrame(pressed, released, holdAfter, p, false));
         lastQueuedHeld = holdAfter;
-        lastQueuedPos = p;
     }
 
     /// <summary>
