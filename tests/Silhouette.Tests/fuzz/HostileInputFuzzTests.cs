@@ -1,8 +1,8 @@
 using System.Buffers.Binary;
 using CsCheck;
+using Silhouette.App;
 using Silhouette.Board;
 using Silhouette.Platform;
-using Silhouette.Scenes;
 using Silhouette.Shell;
 using Silhouette.Tests.Board;
 using Silhouette.Tests.Platform;
