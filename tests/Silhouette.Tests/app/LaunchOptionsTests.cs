@@ -6,7 +6,7 @@ namespace Silhouette.Tests.App;
 public class LaunchOptionsTests
 {
     [Fact]
-    public void NoArgumentsGiveThePortraitDefaults()
+    public void No_arguments_give_the_portrait_defaults()
     {
         var (o, error) = LaunchOptions.Parse([]);
         Assert.Null(error);
@@ -19,7 +19,7 @@ public class LaunchOptionsTests
     }
 
     [Fact]
-    public void EveryOptionIsTaken()
+    public void Every_option_is_taken()
     {
         var (o, error) = LaunchOptions.Parse(["--size", "768x1024", "--fullscreen", "--data-dir", "/tmp/s d", "--screenshot", "out.PNG",
             "--frames", "30", "--verbose", "--level", "7", "--more-games", "--skip-splash"]);
@@ -59,7 +59,7 @@ public class LaunchOptionsTests
     [InlineData("--data-dir", "/")]
     [InlineData("--data-dir", "//")]
     [InlineData("--data-dir", "/tmp/..")]
-    public void BadValuesAreOneClearLine(string option, string value)
+    public void Bad_values_are_one_clear_line(string option, string value)
     {
         var (o, error) = LaunchOptions.Parse([option, value]);
         Assert.Null(o);
@@ -77,7 +77,7 @@ public class LaunchOptionsTests
     [InlineData("--size", "540x960", "--size", "600x800")]
     [InlineData("--headless", "--fullscreen")]
     [InlineData("--headless", "--screenshot", "a.png")]
-    public void BadCommandLinesAreRefused(params string[] args)
+    public void Bad_command_lines_are_refused(params string[] args)
     {
         var (o, error) = LaunchOptions.Parse(args);
         Assert.Null(o);
@@ -86,7 +86,7 @@ public class LaunchOptionsTests
     }
 
     [Fact]
-    public void UsageListsEveryOption()
+    public void Usage_lists_every_option()
     {
         foreach (var name in new[] { "--size", "--fullscreen", "--data-dir", "--screenshot", "--frames", "--verbose", "--help",
                      "--level", "--more-games", "--autoplay", "--headless", "--skip-splash" })

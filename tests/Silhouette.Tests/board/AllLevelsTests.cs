@@ -29,7 +29,7 @@ public class AllLevelsTests : IClassFixture<RealBundleFixture>
     /// <summary>Each piece is carried by the pointer onto its hint marker's place; the last drop completes the level.</summary>
     [Theory]
     [MemberData(nameof(Levels))]
-    public void EveryLevelCanBeSolvedByDraggingEachPieceOntoItsHint(int level)
+    public void Every_level_can_be_solved_by_dragging_each_piece_onto_its_hint(int level)
     {
         using var w = BoardWorld.Create(fixture.Bundle);
         w.Board.SetLevel(level);

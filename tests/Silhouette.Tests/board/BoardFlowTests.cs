@@ -20,7 +20,7 @@ public class BoardFlowTests
     }
 
     [Fact]
-    public void CompletingALevelRecordsItsStarsAndSlidesTheNextOneIn()
+    public void Completing_a_level_records_its_stars_and_slides_the_next_one_in()
     {
         using var w = BoardWorld.Create();
         w.Play();
@@ -60,7 +60,7 @@ public class BoardFlowTests
     }
 
     [Fact]
-    public void ABackRequestWhileTheFinishedLevelSlidesOutRecordsNothing()
+    public void A_back_request_while_the_finished_level_slides_out_records_nothing()
     {
         using var w = BoardWorld.Create();
         w.Play();
@@ -95,7 +95,7 @@ public class BoardFlowTests
     }
 
     [Fact]
-    public void EachHintCostsAStarDownToNoneAndTheCountIsWhatTheLevelRecords()
+    public void Each_hint_costs_a_star_down_to_none_and_the_count_is_what_the_level_records()
     {
         using var w = BoardWorld.Create();
         w.Play();
@@ -114,7 +114,7 @@ public class BoardFlowTests
     }
 
     [Fact]
-    public void RestartSendsThePiecesHomeAndKeepsHintsAndStars()
+    public void Restart_sends_the_pieces_home_and_keeps_hints_and_stars()
     {
         using var w = BoardWorld.Create();
         w.Play();
@@ -137,7 +137,7 @@ public class BoardFlowTests
     }
 
     [Fact]
-    public void ALongFrameEndsASlideExactlyInPlace()
+    public void A_long_frame_ends_a_slide_exactly_in_place()
     {
         using var w = BoardWorld.Create();
         w.Game.Play();
@@ -163,7 +163,7 @@ public class BoardFlowTests
         w.Audio.Started.Count(s => s.Source == source && s.Clip.Name == clip);
 
     [Fact]
-    public void AnEffectAskedForWhileItsSourceIsBusyIsDropped()
+    public void An_effect_asked_for_while_its_source_is_busy_is_dropped()
     {
         using var w = BoardWorld.Create();
         w.Play();
@@ -201,7 +201,7 @@ public class BoardFlowTests
     [InlineData(null)]                                        // no such map in the bundle
     [InlineData("<map><objectgroup><object gid=\"x\"/>")]    // not readable
     [InlineData("<map><objectgroup/><objectgroup/></map>")]    // read, but without a pattern cell
-    public void AMapThatCannotBeBuiltLeavesAnEmptyBoardWithAMessage(string? text)
+    public void A_map_that_cannot_be_built_leaves_an_empty_board_with_a_message(string? text)
     {
         var maps = new Dictionary<int, string> { [15] = Level2 };
         if (text != null) maps[11] = text;
@@ -240,7 +240,7 @@ public class BoardFlowTests
     }
 
     [Fact]
-    public void TheRatingCountdownSkipsTheFirstOfEveryThreeCompletions()
+    public void The_rating_countdown_skips_the_first_of_every_three_completions()
     {
         using var w = BoardWorld.Create();
         w.Play();
@@ -255,7 +255,7 @@ public class BoardFlowTests
     }
 
     [Fact]
-    public void TheHudStaysLiveWhileTheFinishedLevelSlidesOut()
+    public void The_hud_stays_live_while_the_finished_level_slides_out()
     {
         using var w = BoardWorld.Create();
         w.Play();

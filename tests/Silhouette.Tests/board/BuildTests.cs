@@ -12,14 +12,14 @@ public class BuildTests
     [InlineData(1536, 2048, 4.5f)]
     [InlineData(580, 1000, 3.2f)]    // a class bound itself falls into the next class
     [InlineData(680, 1000, 4.5f)]    // and the next bound too
-    public void TheTrayBandBeginsBelowTheOriginByScreenShape(int width, int height, float fTileY)
+    public void The_tray_band_begins_below_the_origin_by_screen_shape(int width, int height, float fTileY)
     {
         using var w = BoardWorld.Create(width: width, height: height);
         Assert.Equal(fTileY, w.Board.fTileY);
     }
 
     [Fact]
-    public void TheLevelIsBuiltAroundThePatternsCentreWithTheTrayCentredInItsBand()
+    public void The_level_is_built_around_the_patterns_centre_with_the_tray_centred_in_its_band()
     {
         using var w = BoardWorld.Create();
         var b = w.Board;
@@ -63,7 +63,7 @@ public class BuildTests
     }
 
     [Fact]
-    public void RebuildingALevelReadsItsMapAfreshAndGivesTheSamePlaces()
+    public void Rebuilding_a_level_reads_its_map_afresh_and_gives_the_same_places()
     {
         using var w = BoardWorld.Create();
         var b = w.Board;
@@ -78,7 +78,7 @@ public class BuildTests
     }
 
     [Fact]
-    public void ASingleSquareGivesAOneCellGridAtTheBoardsCentre()
+    public void A_single_square_gives_a_one_cell_grid_at_the_boards_centre()
     {
         using var w = BoardWorld.Create(new Dictionary<int, string> { [11] = Level2 });
         var b = w.Board;

@@ -19,7 +19,7 @@ public class DragTests
     private static Vector3 Rest(BoardWorld w, int k) { var r = w.Item(k).smallTilePos; return new Vector3(r.X, r.Y, 0f); }
 
     [Fact]
-    public void APressThatMissesStaysArmedUntilTheFingerSlidesOntoAPiece()
+    public void A_press_that_misses_stays_armed_until_the_finger_slides_onto_a_piece()
     {
         using var w = BoardWorld.Create();
         w.Play();
@@ -59,7 +59,7 @@ public class DragTests
     [InlineData(0.65f, 1)]  // only piece 1's box holds it
     [InlineData(-0.1f, 0)]  // equally near pieces 0 and 2: the earlier
     [InlineData(0.15f, 0)]
-    public void OfOverlappingPiecesTheNearestCentreIsPickedAndTiesGoToTheEarlier(float dx, int expected)
+    public void Of_overlapping_pieces_the_nearest_centre_is_picked_and_ties_go_to_the_earlier(float dx, int expected)
     {
         using var w = BoardWorld.Create(new Dictionary<int, string> { [11] = Overlapping });
         w.Play();
@@ -72,7 +72,7 @@ public class DragTests
     }
 
     [Fact]
-    public void APlacedPieceLiftedAndDroppedWhereItMisfitsGoesBackToTheTray()
+    public void A_placed_piece_lifted_and_dropped_where_it_misfits_goes_back_to_the_tray()
     {
         using var w = BoardWorld.Create();
         w.Play();
@@ -101,7 +101,7 @@ public class DragTests
     [InlineData(0, 1, -0.89f, 0f, false)]
     [InlineData(1, 0, 0f, 0.879f, true)]    // above the top row
     [InlineData(1, 0, 0f, 0.89f, false)]
-    public void AnAnchorCornerUpToOneCellAwaySnapsOntoTheCell(int column, int row, float dx, float dy, bool placed)
+    public void An_anchor_corner_up_to_one_cell_away_snaps_onto_the_cell(int column, int row, float dx, float dy, bool placed)
     {
         using var w = BoardWorld.Create();
         w.Play();
@@ -131,7 +131,7 @@ public class DragTests
     [InlineData(0, 2, 0)]  // two squares from the last column: past the right edge
     [InlineData(1, 0, 0)]  // the L's anchor is its top-right cell: on column 0 it starts at column −1
     [InlineData(1, 2, 1)]  // the L is two rows tall: from the bottom row it reaches past the bottom edge
-    public void AFootprintPastTheGridsEdgeGoesBackToTheTray(int piece, int column, int row)
+    public void A_footprint_past_the_grids_edge_goes_back_to_the_tray(int piece, int column, int row)
     {
         using var w = BoardWorld.Create();
         w.Play();
@@ -142,7 +142,7 @@ public class DragTests
     }
 
     [Fact]
-    public void AHeldPieceRidesOneBoardHeightAboveTheFingerAndNoHigherThanTheCap()
+    public void A_held_piece_rides_one_board_height_above_the_finger_and_no_higher_than_the_cap()
     {
         using var w = BoardWorld.Create();
         w.Play();
@@ -158,7 +158,7 @@ public class DragTests
     }
 
     [Fact]
-    public void APressAndReleaseInOneFramePicksThePieceUpAndTheNextReleaseDropsIt()
+    public void A_press_and_release_in_one_frame_picks_the_piece_up_and_the_next_release_drops_it()
     {
         using var w = BoardWorld.Create();
         w.Play();
@@ -180,7 +180,7 @@ public class DragTests
     }
 
     [Fact]
-    public void APieceIsHitOnTheEdgeOfItsBoxAndMissedJustOutside()
+    public void A_piece_is_hit_on_the_edge_of_its_box_and_missed_just_outside()
     {
         using var w = BoardWorld.Create();
         w.Play();

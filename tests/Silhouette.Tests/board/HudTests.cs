@@ -14,7 +14,7 @@ public class HudTests
     [InlineData(42, 0, 4, 2)]
     [InlineData(100, 1, 0, 0)]
     [InlineData(1234, 9, 3, 4)]   // no digit for 12 hundreds: that picture stays as it was
-    public void TheLevelNumberIsDrawnInThreeDigits(int level, int hundreds, int tens, int units)
+    public void The_level_number_is_drawn_in_three_digits(int level, int hundreds, int tens, int units)
     {
         using var w = BoardWorld.Create();
         w.Hud.SetLevelID(900);
@@ -29,7 +29,7 @@ public class HudTests
     [InlineData(0, 0)]
     [InlineData(2, 2)]
     [InlineData(5, 3)]
-    public void StarsShowTheCountClampedToThree(int stars, int shown)
+    public void Stars_show_the_count_clamped_to_three(int stars, int shown)
     {
         using var w = BoardWorld.Create();
         w.Hud.SetStars(stars);
@@ -37,7 +37,7 @@ public class HudTests
     }
 
     [Fact]
-    public void TheParkedLevelShowsItsStoredStarsAndPlayBeginsWithThree()
+    public void The_parked_level_shows_its_stored_stars_and_play_begins_with_three()
     {
         using var w = BoardWorld.Create();
         Assert.Equal(-1, w.Hud.GetStars());
@@ -47,7 +47,7 @@ public class HudTests
     }
 
     [Fact]
-    public void OnlyTheReleaseCountsAndItPicksTheButtonUnderIt()
+    public void Only_the_release_counts_and_it_picks_the_button_under_it()
     {
         using var w = BoardWorld.Create();
         w.Play();
@@ -83,7 +83,7 @@ public class HudTests
     /// </summary>
     [Theory]
     [MemberData(nameof(Screens))]
-    public void EveryLevelFitsTheScreenUnderTheHud(int width, int height)
+    public void Every_level_fits_the_screen_under_the_hud(int width, int height)
     {
         using var w = BoardWorld.CreateReal(width, height);
         float top = w.Cam.Transform.Position.Y + w.Cam.OrthographicSize;
@@ -160,7 +160,7 @@ internal static class HierarchyExtensions
 public class LaunchTests
 {
     [Fact]
-    public void TheLevelOptionPlaysTheChosenLevelOnceTheGameIsUp()
+    public void The_level_option_plays_the_chosen_level_once_the_game_is_up()
     {
         using var w = BoardWorld.Create(startLevel: 2);
         w.Host.Run(62);

@@ -13,7 +13,7 @@ public class MarkerTests
     [InlineData(80, 40, 0.4f, 1.2f, 1f)]     // wider than the cell: keeps the cell's lower-left corner
     [InlineData(88, 88, 0.88f, 1f, 1f)]      // exactly the cell: centred on it
     [InlineData(40, 80, 0.4f, 1f, 1.2f)]
-    public void AFramePieceKeepsItsCellsLowerLeftCorner(int w, int h, float cell, float x, float y)
+    public void A_frame_piece_keeps_its_cells_lower_left_corner(int w, int h, float cell, float x, float y)
     {
         var scene = NewScene();
         var o = scene.CreateObject("frame");
@@ -37,7 +37,7 @@ public class MarkerTests
     }
 
     [Fact]
-    public void AMarkerStartsHiddenTurnedAtItsPlace()
+    public void A_marker_starts_hidden_turned_at_its_place()
     {
         var (_, hint, r) = Marker();
         Assert.False(hint.GameObject.ActiveSelf);
@@ -47,7 +47,7 @@ public class MarkerTests
     }
 
     [Fact]
-    public void ARevealShrinksTurnsAndFadesInAndASpikeEndsItAtRest()
+    public void A_reveal_shrinks_turns_and_fades_in_and_a_spike_ends_it_at_rest()
     {
         var (host, hint, r) = Marker();
         hint.Use();

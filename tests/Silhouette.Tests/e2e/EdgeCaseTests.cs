@@ -16,7 +16,7 @@ public class EdgeCaseTests
     /// the level select's slides; nothing is queued for the end of a slide either.
     /// </summary>
     [Fact]
-    public void InputDuringEverySlideIsIgnoredAndNotQueued()
+    public void Input_during_every_slide_is_ignored_and_not_queued()
     {
         using var w = new GameWorld(options: new LaunchOptions { SkipSplash = true });
         w.Host.Step();
@@ -125,7 +125,7 @@ public class EdgeCaseTests
     [Theory]
     [InlineData(540, 960)]
     [InlineData(720, 960)]
-    public void TapsOnTheScreensEdgesDoNothingAndAnItemsEdgeCounts(int width, int height)
+    public void Taps_on_the_screens_edges_do_nothing_and_an_items_edge_counts(int width, int height)
     {
         using var w = new GameWorld(width, height, options: new LaunchOptions { SkipSplash = true, Width = width, Height = height });
         w.ToMenu();
@@ -171,7 +171,7 @@ public class EdgeCaseTests
     /// </summary>
     [Theory]
     [MemberData(nameof(AspectRows))]
-    public void EveryAspectReachesTheMenuAndPlaysTheFirstLevel(int width, int height)
+    public void Every_aspect_reaches_the_menu_and_plays_the_first_level(int width, int height)
     {
         using var w = new GameWorld(width, height, options: new LaunchOptions { Width = width, Height = height });
         w.ToMenu();
@@ -245,7 +245,7 @@ public class EdgeCaseTests
     /// </summary>
     [Theory]
     [MemberData(nameof(AspectRows))]
-    public void EveryAspectsMoreGamesScreenReachesEveryEntryAndGoesBack(int width, int height)
+    public void Every_aspects_more_games_screen_reaches_every_entry_and_goes_back(int width, int height)
     {
         using var w = new GameWorld(width, height, options: new LaunchOptions { Width = width, Height = height, MoreGames = true });
         var more = w.Parts.MoreGames;

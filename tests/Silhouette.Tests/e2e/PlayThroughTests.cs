@@ -20,7 +20,7 @@ public class PlayThroughTests
     /// grid, tap a level, play it, back; then a restart on the same data folder resumes there.
     /// </summary>
     [Fact]
-    public void FirstSessionFromTheSplashThroughPlayAndTheLevelSelectThenARestartResumes()
+    public void First_session_from_the_splash_through_play_and_the_level_select_then_a_restart_resumes()
     {
         using var w = new GameWorld();
         var shell = w.Parts.Shell;
@@ -198,7 +198,7 @@ public class PlayThroughTests
     /// the fifth advance it, so the rating dialog opens as the sixth level comes in; "later" closes it.
     /// </summary>
     [Fact]
-    public void TheRatingDialogOpensAfterTheFifthCompletedLevelAndLaterClosesIt()
+    public void The_rating_dialog_opens_after_the_fifth_completed_level_and_later_closes_it()
     {
         using var w = new GameWorld(options: new LaunchOptions { SkipSplash = true });
         var rate = w.Parts.Shell.Rate;
@@ -246,7 +246,7 @@ public class PlayThroughTests
     /// music stays silent and the rating dialog never comes back; the developer item opens its page.
     /// </summary>
     [Fact]
-    public void MusicOffAndARatingGivenSurviveARestart()
+    public void Music_off_and_a_rating_given_survive_a_restart()
     {
         using var w = new GameWorld(options: new LaunchOptions { SkipSplash = true });
         w.ToMenu();
@@ -292,7 +292,7 @@ public class PlayThroughTests
 
     /// <summary>"--level N" goes straight into play at level N, without the splash; back leads to the menu.</summary>
     [Fact]
-    public void TheLevelOptionStartsInPlayAtThatLevel()
+    public void The_level_option_starts_in_play_at_that_level()
     {
         using var w = new GameWorld(options: new LaunchOptions { Level = 7 });
         w.Until(() => w.Playing, "level 7 in play", 200);
@@ -312,7 +312,7 @@ public class PlayThroughTests
     /// between its limits, a tap opens an entry's link and the top entry's link, the back key returns.
     /// </summary>
     [Fact]
-    public void TheMoreGamesScreenScrollsWithinItsLimitsOpensLinksAndGoesBack()
+    public void The_more_games_screen_scrolls_within_its_limits_opens_links_and_goes_back()
     {
         using var w = new GameWorld(options: new LaunchOptions { MoreGames = true });
         var more = w.Parts.MoreGames;

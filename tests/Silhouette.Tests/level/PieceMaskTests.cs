@@ -18,7 +18,7 @@ public class PieceMaskTests
     [InlineData("2 2 1 0 1 1\n", new[] { 2, 2, 1, 0, 1, 1 })]
     [InlineData("+2 2 1 0 1 1", new[] { 2, 2, 1, 0, 1, 1 })]
     [InlineData("2 3 2 4 3 5 0 1", new[] { 2, 3, 2, 4, 3, 5, 0, 1 })]
-    public void Parses(string text, int[] expected) =>
+    public void Mask_text_parses_into_its_numbers(string text, int[] expected) =>
         Assert.Equal(expected, PieceMasks.Parse(text, "Masks/klocki_5_m_mask"));
 
     [Theory]

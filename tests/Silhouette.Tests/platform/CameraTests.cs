@@ -12,7 +12,7 @@ public class CameraTests
     [InlineData(540, 960)]   // 9:16
     [InlineData(640, 960)]   // 2:3
     [InlineData(768, 1024)]  // 3:4
-    public void ConvertsBetweenWorldAndScreenAtEveryAspect(int width, int height)
+    public void Converts_between_world_and_screen_at_every_aspect(int width, int height)
     {
         using var t = new TestScene(width, height);
         var camObj = t.Scene.CreateObject("cam");

@@ -17,7 +17,7 @@ public class DrawingTests
     private static string[] Order(Scene scene) => scene.BuildDrawList().Select(d => d.Sprite.Name).ToArray();
 
     [Fact]
-    public void DrawsBySortingOrderThenFarthestZThenCreation()
+    public void Draws_by_sorting_order_then_farthest_z_then_creation()
     {
         using var t = new TestScene();
         Add(t.Scene, "front", 5);
@@ -30,7 +30,7 @@ public class DrawingTests
     }
 
     [Fact]
-    public void ChangesOfOrderAreSortedAgainBeforeTheNextDraw()
+    public void Changes_of_order_are_sorted_again_before_the_next_draw()
     {
         using var t = new TestScene();
         var a = Add(t.Scene, "a", 0);
@@ -74,7 +74,7 @@ public class DrawingTests
     }
 
     [Fact]
-    public void HiddenSpritesAreNotDrawn()
+    public void Hidden_sprites_are_not_drawn()
     {
         using var t = new TestScene();
         Add(t.Scene, "shown", 0);
@@ -88,7 +88,7 @@ public class DrawingTests
     }
 
     [Fact]
-    public void ADrawItemCarriesTheWorldPlacement()
+    public void A_draw_item_carries_the_world_placement()
     {
         using var t = new TestScene();
         var parent = t.Scene.CreateObject("parent");

@@ -10,7 +10,7 @@ public class FileStoreTests
     }
 
     [Fact]
-    public void WritesReadsAndCreatesWholeFiles()
+    public void Writes_reads_and_creates_whole_files()
     {
         using var t = new TestScene();
         var files = t.Scene.Files;
@@ -27,7 +27,7 @@ public class FileStoreTests
     }
 
     [Fact]
-    public void AFailedWriteLeavesTheOldFileWhole()
+    public void A_failed_write_leaves_the_old_file_whole()
     {
         using var t = new TestScene();
         var dir = Path.Combine(t.Root, "data");

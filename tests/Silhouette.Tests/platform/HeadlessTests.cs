@@ -7,7 +7,7 @@ namespace Silhouette.Tests.Platform;
 public class HeadlessTests
 {
     [Fact]
-    public void AClipPlaysForItsLengthInFrameTime()
+    public void A_clip_plays_for_its_length_in_frame_time()
     {
         using var t = new TestScene();
         t.AddResource("sounds/tick.wav", TestScene.Wav(0.25f));
@@ -35,7 +35,7 @@ public class HeadlessTests
     }
 
     [Fact]
-    public void ALoopingClipPlaysUntilPaused()
+    public void A_looping_clip_plays_until_paused()
     {
         using var t = new TestScene();
         t.AddResource("sounds/music.wav", TestScene.Wav(0.5f));
@@ -49,7 +49,7 @@ public class HeadlessTests
     }
 
     [Fact]
-    public void ScriptedPointerFramesReachTheInputSnapshot()
+    public void Scripted_pointer_frames_reach_the_input_snapshot()
     {
         using var t = new TestScene();
         var seen = new List<(bool Pressed, bool Released, bool Held, Vector3 Pos, bool Back)>();
@@ -82,7 +82,7 @@ public class HeadlessTests
     }
 
     [Fact]
-    public void FrameTimesAreFixedOrScripted()
+    public void Frame_times_are_fixed_or_scripted()
     {
         using var t = new TestScene();
         var seen = new List<float>();
@@ -95,7 +95,7 @@ public class HeadlessTests
     }
 
     [Fact]
-    public void LinksAndQuitAreRecorded()
+    public void Links_and_quit_are_recorded()
     {
         using var t = new TestScene();
         t.Scene.App.OpenUrl("https://example.org/game");

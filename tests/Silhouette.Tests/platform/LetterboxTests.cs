@@ -12,14 +12,14 @@ public class LetterboxTests
     [InlineData(540, 960, 1920, 1080, 656.25, 0, 607.5, 1080, 1.125)] // landscape monitor: bars left and right
     [InlineData(540, 960, 540, 1200, 0, 120, 540, 960, 1)]     // taller window: bars above and below
     [InlineData(768, 1024, 384, 1024, 0, 256, 384, 512, 0.5)]  // narrow window
-    public void FitsCentredWithUniformScale(int lw, int lh, int ww, int wh, float x, float y, float w, float h, float scale)
+    public void Fits_centred_with_uniform_scale(int lw, int lh, int ww, int wh, float x, float y, float w, float h, float scale)
     {
         var box = Letterbox.Fit(lw, lh, ww, wh);
         Assert.Equal(new Letterbox(x, y, w, h, scale), box);
     }
 
     [Fact]
-    public void AMinimisedWindowHasNoBox()
+    public void A_minimised_window_has_no_box()
     {
         var box = Letterbox.Fit(540, 960, 0, 0);
         Assert.Equal(0f, box.Scale);
@@ -35,7 +35,7 @@ public class LetterboxTests
     [InlineData(960, 990, 270, 80)]            // 90 window pixels above the bottom = 80 logical
     [InlineData(100, 540, 0, 480)]             // on the left bar: clamped to the left edge
     [InlineData(1900, -50, 540, 960)]          // off the top-right: clamped to the corner
-    public void MapsWindowPointsIntoTheLogicalScreen(float wx, float wy, float lx, float ly)
+    public void Maps_window_points_into_the_logical_screen(float wx, float wy, float lx, float ly)
     {
         var box = Letterbox.Fit(540, 960, 1920, 1080);
         var p = box.WindowToLogical(new Vector2(wx, wy), 540, 960);
@@ -51,7 +51,7 @@ public class LetterboxTests
     [InlineData(540, 960, 1081, 1924, 2)]      // a hair over 2 stays at 2
     [InlineData(540, 960, 100, 100, 0.25)]     // tiny window: never below a quarter
     [InlineData(540, 960, 8000, 8000, 4)]      // huge window: never above four
-    public void RendersInQuarterStepsRoundedUp(int lw, int lh, int ww, int wh, float expected)
+    public void Renders_in_quarter_steps_rounded_up(int lw, int lh, int ww, int wh, float expected)
     {
         Assert.Equal(expected, Letterbox.Fit(lw, lh, ww, wh).RenderScale);
     }
@@ -60,7 +60,7 @@ public class LetterboxTests
     [InlineData(540, 960, 800, 600)]
     [InlineData(450, 975, 1280, 1024)]
     [InlineData(768, 1024, 333, 777)]
-    public void LogicalToWindowIsTheInverseInsideThePicture(int lw, int lh, int ww, int wh)
+    public void Logical_to_window_is_the_inverse_inside_the_picture(int lw, int lh, int ww, int wh)
     {
         var box = Letterbox.Fit(lw, lh, ww, wh);
         foreach (var p in new[] { new Vector2(0, 0), new Vector2(lw, lh), new Vector2(lw * 0.3f, lh * 0.8f) })

@@ -79,7 +79,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void StartsRunBeforeUpdatesInCreationOrder()
+    public void Starts_run_before_updates_in_creation_order()
     {
         using var t = new TestScene();
         AddProbe(t.Scene, "a");
@@ -89,7 +89,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ObjectsMadeDuringAFrameJoinAtTheRightPass()
+    public void Objects_made_during_a_frame_join_at_the_right_pass()
     {
         using var t = new TestScene();
         bool madeInUpdate = false;
@@ -107,7 +107,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void InactiveHierarchiesAreSkippedUntilActivated()
+    public void Inactive_hierarchies_are_skipped_until_activated()
     {
         using var t = new TestScene();
         var root = t.Scene.CreateObject("root");
@@ -127,7 +127,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void AnObjectSwitchedOffEarlierInThePassIsSkipped()
+    public void An_object_switched_off_earlier_in_the_pass_is_skipped()
     {
         using var t = new TestScene();
         Probe? later = null;
@@ -140,7 +140,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestroyTakesEffectAtTheEndOfTheFrame()
+    public void Destroy_takes_effect_at_the_end_of_the_frame()
     {
         using var t = new TestScene();
         var victim = AddProbe(t.Scene, "victim");
@@ -164,7 +164,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ComponentsOfAnObjectDestroyedEarlierInThePassGetNoUpdate()
+    public void Components_of_an_object_destroyed_earlier_in_the_pass_get_no_update()
     {
         using var t = new TestScene();
         Probe? late = null;
@@ -174,7 +174,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void FindWithTagAnswersTheFirstMadeAndFollowsRetagging()
+    public void Find_with_tag_answers_the_first_made_and_follows_retagging()
     {
         using var t = new TestScene();
         var first = t.Scene.CreateObject("first");
@@ -189,7 +189,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void InstantiatePutsTheTemplateAtTheOriginUnturned()
+    public void Instantiate_puts_the_template_at_the_origin_unturned()
     {
         using var t = new TestScene();
         var template = new Template("piece", o =>

@@ -14,7 +14,7 @@ public class PhysicsTests
     [InlineData(0, 3, "scaled")]       // the scaled one is 2 × 2 in the world
     [InlineData(0, 4.05f, "")]
     [InlineData(5, 5, "")]             // the inactive one does not count
-    public void TheColliderUnderAPoint(float x, float y, string expected)
+    public void The_collider_under_a_point(float x, float y, string expected)
     {
         using var t = new TestScene();
         Box(t.Scene, "bottom", Vector3.Zero, new Vector2(3, 1));

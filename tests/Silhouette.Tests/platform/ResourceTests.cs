@@ -9,7 +9,7 @@ public class ResourceTests
     [InlineData(88, 88)]
     [InlineData(240, 150)]
     [InlineData(1, 4096)]
-    public void SpriteSizesComeFromThePngHeader(int width, int height)
+    public void Sprite_sizes_come_from_the_png_header(int width, int height)
     {
         using var t = new TestScene();
         t.AddResource("sprites/pieces/big_1.png", TestScene.PngHeader(width, height));
@@ -27,7 +27,7 @@ public class ResourceTests
     [InlineData("sprites/zero")]
     [InlineData("../outside")]
     [InlineData("")]
-    public void MissingOrBrokenSpritesAreNull(string name)
+    public void Missing_or_broken_sprites_are_null(string name)
     {
         using var t = new TestScene();
         t.AddResource("sprites/notpng.png", "GIF89a and then some bytes"u8.ToArray());
@@ -38,7 +38,7 @@ public class ResourceTests
     }
 
     [Fact]
-    public void TextsAreFoundByNameWithoutExtension()
+    public void Texts_are_found_by_name_without_extension()
     {
         using var t = new TestScene();
         t.AddResource("maps/mapa3.tmx", "<map/>"u8.ToArray());

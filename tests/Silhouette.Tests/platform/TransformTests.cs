@@ -19,7 +19,7 @@ public class TransformTests
     [InlineData(1, 1, 0.5f, 0)]
     [InlineData(-1, 2, 2, 90)]
     [InlineData(4, 0.5f, 0.25f, -33)]
-    public void ReparentingKeepsTheWorldPosition(float px, float py, float scale, float degrees)
+    public void Reparenting_keeps_the_world_position(float px, float py, float scale, float degrees)
     {
         using var t = new TestScene();
         var parent = t.Scene.CreateObject("parent");
@@ -44,7 +44,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void WorldPositionFollowsTheParentChainWithScaleAndTurn()
+    public void World_position_follows_the_parent_chain_with_scale_and_turn()
     {
         using var t = new TestScene();
         var a = t.Scene.CreateObject("a");
@@ -64,7 +64,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void AnObjectCannotBecomeItsOwnAncestor()
+    public void An_object_cannot_become_its_own_ancestor()
     {
         using var t = new TestScene();
         var a = t.Scene.CreateObject("a");
