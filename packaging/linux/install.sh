@@ -9,6 +9,9 @@
 #
 # The installed copy of this script does the uninstall too:
 #   ~/.local/share/com.example.Silhouette/install.sh --uninstall
+
+# Started as `sh install.sh`: go on in bash, which the rest needs.
+if [ -z "${BASH_VERSION:-}" ]; then exec bash "$0" "$@"; fi
 set -euo pipefail
 
 readonly ID=com.example.Silhouette
@@ -60,7 +63,9 @@ uninstall() {
 if [ "$mode" = uninstall ]; then
     if uninstall; then
         echo "Silhouette is uninstalled."
-        echo "Your progress and settings are kept in $data/Silhouette; delete that folder to remove them too."
+        if [ -d "$data/Silhouette" ]; then
+            echo "Your progress and settings are kept in $data/Silhouette; delete that folder to remove them too."
+        fi
     else
         echo "Silhouette is not installed in $appdir." >&2
         exit 1
