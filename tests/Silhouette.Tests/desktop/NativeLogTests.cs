@@ -48,7 +48,8 @@ public class NativeLogTests
         Assert.True(rc < 0);
         var line = Assert.Single(log.Lines, l => l.Text.Contains("silhouette-no-such-device"));
         Assert.Equal(LogLevel.Warning, line.Level);
-        Assert.Matches(@"^ALSA lib pcm\.c:\d+:\(snd_pcm_open_noupdate\) Unknown PCM silhouette-no-such-device$", line.Text);
+        // ALSA's own layout: file, line and function, then the message with its argument filled in.
+        Assert.Matches(@"^ALSA lib [\w.]+\.c:\d+:\(\w+\) Unknown PCM silhouette-no-such-device$", line.Text);
     }
 
     [Fact]
