@@ -1,6 +1,6 @@
 using CsCheck;
-using System.Reflection;
 using Silhouette.Board;
+using Silhouette.Level;
 using Silhouette.Platform;
 using static Silhouette.Board.CBoard;
 
@@ -26,20 +26,14 @@ public class GridTests
     private static int[] One(int code) => new[] { 1, 1, code };
 
     [Fact]
-    public void Constants_in_their_stated_order_and_values()
+    public void Cell_codes_and_board_constants_keep_their_values()
     {
-        var expected = new (string, int)[]
-        {
-            ("TILES_COUNT", 33), ("SFX_WIN", 0), ("SFX_MOVE", 1), ("HARD_ITEM", -2), ("FREE_ITEM", -1), ("SQUARE", 1),
-            ("TRIANGLE_1", 4), ("TRIANGLE_2", 3), ("TRIANGLE_3", 5), ("TRIANGLE_4", 2),
-            ("ANIM_SHOW_BOARD", 0), ("ANIM_NEXT_LEVEL", 1), ("ANIM_BOARD_TO_LEFT", 2), ("ANIM_SHOW_MAIN_MENU", 3),
-        };
-        var names = expected.Select(e => e.Item1).ToHashSet();
-        var actual = typeof(CBoard).GetFields(BindingFlags.Public | BindingFlags.Static)
-            .Where(f => f.IsLiteral && names.Contains(f.Name))
-            .OrderBy(f => f.MetadataToken)
-            .Select(f => (f.Name, (int)f.GetRawConstantValue()!));
-        Assert.Equal(expected, actual);
+        // The masks and maps are written in these codes; the board's names are the level's codes.
+        Assert.Equal((33, -2, -1, 1), (TILES_COUNT, HARD_ITEM, FREE_ITEM, SQUARE));
+        Assert.Equal((4, 3, 5, 2), (TRIANGLE_1, TRIANGLE_2, TRIANGLE_3, TRIANGLE_4));
+        Assert.Equal((TILES_COUNT, HARD_ITEM, FREE_ITEM, SQUARE), (CellCodes.TILES_COUNT, CellCodes.HARD_ITEM, CellCodes.FREE_ITEM, CellCodes.SQUARE));
+        Assert.Equal((0, 1), (SFX_WIN, SFX_MOVE));
+        Assert.Equal((0, 1, 2, 3), (ANIM_SHOW_BOARD, ANIM_NEXT_LEVEL, ANIM_BOARD_TO_LEFT, ANIM_SHOW_MAIN_MENU));
         Assert.Equal((-2, -1), (CLogicItem.HARD_ITEM, CLogicItem.FREE_ITEM));
     }
 

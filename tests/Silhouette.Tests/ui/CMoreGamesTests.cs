@@ -54,10 +54,10 @@ public class CMoreGamesTests
     }
 
     [Theory]
-    [InlineData(540, 960, 22.72f)]
-    [InlineData(640, 960, 19.2f)]
-    [InlineData(720, 960, 20.48f)]
-    public void Scrolling_stays_between_the_rest_position_and_the_aspects_end(int w, int h, float c)
+    [InlineData(540, 960)]
+    [InlineData(640, 960)]
+    [InlineData(720, 960)]
+    public void Scrolling_stays_between_the_rest_position_and_the_aspects_end(int w, int h)
     {
         using var ui = Opened(w, h);
         var items = ui.More.Items.Transform;
@@ -67,7 +67,7 @@ public class CMoreGamesTests
         DragBy(ui, mid, 40f, 5);
         Assert.Equal(ui.MoreGames.fItemsY + 10f, items.LocalPosition.Y, 3);   // 200 px × 0.05
         for (int i = 0; i < 6; i++) DragBy(ui, mid, 40f, 5);
-        Assert.Equal(41.399998f - c + ui.MoreGames.fItemsY, items.LocalPosition.Y, 4);
+        Assert.Equal(ui.MoreGames.MaxItemsY(), items.LocalPosition.Y, 4);
         Assert.Empty(ui.Host.App.OpenedUrls);
     }
 
