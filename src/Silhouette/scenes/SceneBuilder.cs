@@ -9,12 +9,12 @@ namespace Silhouette.Scenes;
 /// </summary>
 public static class SceneBuilder
 {
-    public static void Build(Scene scene, LaunchOptions options)
+    public static GameParts Build(Scene scene, LaunchOptions options)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(options);
         // The bot goes first, so that in every frame it has set the pointer before the game reads it.
         if (options.Autoplay is int levels) AutoplayDriver.Attach(scene, levels, Console.Out);
-        GameScene.Build(scene, options);
+        return GameScene.Build(scene, options);
     }
 }

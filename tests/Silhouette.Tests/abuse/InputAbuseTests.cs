@@ -147,7 +147,7 @@ public class InputAbuseTests
         var bot = new AutoplayBot();
         w.Play(bot, 1);
         Assert.Equal(level, bot.Completed[0].Level);
-        Assert.Equal(GameWorld.Levels + 10, w.Progress.Length);
+        Assert.Equal(GameWorld.Levels + 10, w.ProgressFile.Length);
         Assert.Empty(w.Errors);
     }
 

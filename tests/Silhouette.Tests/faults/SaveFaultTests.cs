@@ -65,14 +65,14 @@ public class SaveFaultTests
             {
                 var bot = new AutoplayBot();
                 w.Play(bot, 1);
-                Assert.Equal(GameWorld.ExpectedProgress(2, 1), w.Progress);
+                Assert.Equal(GameWorld.ExpectedProgress(2, 1), w.ProgressFile);
 
                 // Level 2's stars are the save that is cut off; the next save (level 3 made current) goes through.
                 store.isArmed = true;
                 w.Play(bot, 1);
                 Assert.Equal(1, store.cuts);
                 Assert.Contains(w.Errors, e => e.Text.Contains(w.ProgressPath));
-                Assert.Equal(GameWorld.ExpectedProgress(3, 2), w.Progress);
+                Assert.Equal(GameWorld.ExpectedProgress(3, 2), w.ProgressFile);
                 Assert.Equal(["kq7l.dat", "kq7s.dat"], Directory.GetFiles(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
             }
 
@@ -84,13 +84,13 @@ public class SaveFaultTests
             Assert.Equal(GameWorld.ExpectedProgress(2, 2), File.ReadAllBytes(Path.Combine(snapshot, temp!)));
 
             // A game started on what the cut left plays on from the old file.
-            using (var w = new GameWorld(snapshot))
+            using (var w = new GameWorld(dataDir: snapshot))
             {
                 Assert.True(w.Host.RunUntil(() => w.Board.iLevel == 2 && w.Game.GetActualLevelID() == 2, 600));
                 var bot = new AutoplayBot();
                 w.Play(bot, 1);
                 Assert.Equal(2, bot.Completed[0].Level);
-                Assert.Equal(GameWorld.ExpectedProgress(3, 2), w.Progress);
+                Assert.Equal(GameWorld.ExpectedProgress(3, 2), w.ProgressFile);
                 Assert.Empty(w.Errors);
             }
         }
@@ -119,7 +119,7 @@ public class SaveFaultTests
 
             store.isReadOnly = false;
             w.Play(bot, 1);
-            Assert.Equal(GameWorld.ExpectedProgress(5, 4), w.Progress);
+            Assert.Equal(GameWorld.ExpectedProgress(5, 4), w.ProgressFile);
             Assert.True(File.Exists(dir + "/kq7s.dat"));
         }
         finally
@@ -134,13 +134,13 @@ public class SaveFaultTests
         var dir = GameWorld.NewDir();
         try
         {
-            using var w = new GameWorld(dir);
+            using var w = new GameWorld(dataDir: dir);
             var bot = new AutoplayBot();
             w.Play(bot, 1);
 
             Directory.Delete(dir, recursive: true);
             w.Play(bot, 1);
-            Assert.Equal(GameWorld.ExpectedProgress(3, 2), w.Progress);
+            Assert.Equal(GameWorld.ExpectedProgress(3, 2), w.ProgressFile);
             Assert.True(File.Exists(dir + "/kq7s.dat"));
             Assert.Empty(w.Errors);
 
@@ -153,7 +153,7 @@ public class SaveFaultTests
 
             File.Delete(dir);
             w.Play(bot, 1);
-            Assert.Equal(GameWorld.ExpectedProgress(5, 4), w.Progress);
+            Assert.Equal(GameWorld.ExpectedProgress(5, 4), w.ProgressFile);
         }
         finally
         {

@@ -26,7 +26,7 @@ public class SoakTests
                 Assert.Equal(k, r.Level);
                 // Run one completes level k of a fresh game; run two replays level k with all 100 done.
                 int current = k % GameWorld.Levels + 1;
-                Assert.Equal(GameWorld.ExpectedProgress(current, run == 1 ? k : GameWorld.Levels), world.Progress);
+                Assert.Equal(GameWorld.ExpectedProgress(current, run == 1 ? k : GameWorld.Levels), world.ProgressFile);
                 Assert.Equal(current, world.Board.iLevel);
                 // What is not the level on the board stays the same from level to level, and from run to run.
                 int now = world.Scene.ObjectCount;
@@ -37,7 +37,7 @@ public class SoakTests
             }
 
             long frames;
-            using (var first = new GameWorld(dir))
+            using (var first = new GameWorld(dataDir: dir))
             {
                 var bot = new AutoplayBot();
                 first.Play(bot, GameWorld.Levels, r => Check(first, bot, r, run: 1));
@@ -51,7 +51,7 @@ public class SoakTests
                 frames = first.Scene.Time.FrameCount;
             }
 
-            using (var again = new GameWorld(dir))
+            using (var again = new GameWorld(dataDir: dir))
             {
                 var bot = new AutoplayBot();
                 again.Play(bot, 20, r => Check(again, bot, r, run: 2));
@@ -77,7 +77,7 @@ public class AutoplayDriverTests
         var host = Silhouette.Platform.Headless.HeadlessHost.Create(540, 960, dir, log: log);
         var driver = AutoplayDriver.Attach(host.Scene, levels, output, bot);
         Assert.Throws<InvalidOperationException>(() => AutoplayDriver.Attach(host.Scene, 1, output));
-        var world = GameWorld.Around(host, dir, log);
+        var world = GameWorld.Around(host, dir);
         for (int i = 0; i < 60 * 200 && !host.App.QuitRequested; i++) host.Step();
         Assert.True(host.App.QuitRequested, "the driver never ended the game");
         return (driver, output, world);
@@ -94,7 +94,7 @@ public class AutoplayDriverTests
             Assert.Equal(4, lines.Length);
             for (int n = 1; n <= 3; n++) Assert.Matches($"^level {n} complete in [0-9]+\\.[0-9] s$", lines[n - 1]);
             Assert.StartsWith("autoplay: 3 of 3 levels in ", lines[3]);
-            Assert.Equal(GameWorld.ExpectedProgress(4, 3), world.Progress);
+            Assert.Equal(GameWorld.ExpectedProgress(4, 3), world.ProgressFile);
         }
     }
 
@@ -106,7 +106,7 @@ public class AutoplayDriverTests
         {
             Assert.Equal(1, driver.Result());
             Assert.Contains("autoplay: level 1 was not completed within 1 s of game time", output.ToString());
-            Assert.Equal(GameWorld.ExpectedProgress(1, 0), world.Progress);
+            Assert.Equal(GameWorld.ExpectedProgress(1, 0), world.ProgressFile);
         }
     }
 }
@@ -141,7 +141,7 @@ public class AutoplayShapesTests
                 Assert.InRange(t.Release.Y, 0, height);
             }
         });
-        Assert.Equal(GameWorld.ExpectedProgress(6, 5), w.Progress);
+        Assert.Equal(GameWorld.ExpectedProgress(6, 5), w.ProgressFile);
         Assert.Empty(w.Errors);
     }
 }
