@@ -162,16 +162,14 @@ public static class BoardFixture
 /// in-game screen holding the board from <see cref="BoardSetup"/>, a main-menu object, the camera.
 /// The first frame starts the controller, which builds the current level and parks it.
 /// </summary>
-public sealed class BoardWorld : IDisposable
+public sealed class BoardWorld : HeadlessWorld
 {
-    private readonly string root;
 
     private BoardWorld(string root, ResourceBundle bundle, int width, int height, int maxLevels, int startLevel = 0)
+        : base(HeadlessHost.Create(width, height, Path.Combine(root, "data"), bundle), root)
     {
-        this.root = root;
         DataDir = Path.Combine(root, "data");
         Directory.CreateDirectory(DataDir);
-        Host = HeadlessHost.Create(width, height, DataDir, bundle);
         var scene = Host.Scene;
 
         var camObject = scene.CreateObject("Main Camera");
@@ -238,8 +236,6 @@ public sealed class BoardWorld : IDisposable
         return new ResourceBundle(BoardFixture.Write(root, maps, masks));
     }
 
-    public HeadlessHost Host { get; }
-    public Scene Scene => Host.Scene;
     public string DataDir { get; }
     public Camera Cam { get; }
     public GameObject GameObj { get; }
@@ -249,7 +245,6 @@ public sealed class BoardWorld : IDisposable
     public BoardParts Parts { get; }
     public CBoard Board => Parts.Board;
     public CHud Hud => Parts.Hud;
-    public HeadlessAudio Audio => Host.Audio;
 
     public CItem Item(int k) => Board.pTiles[k].RequireComponent<CItem>();
     public CHints HintAt(int k) => Board.pHints[k].RequireComponent<CHints>();
@@ -264,13 +259,11 @@ public sealed class BoardWorld : IDisposable
         return this;
     }
 
-    public Vector2 Screen(Vector3 world) => Host.ToScreen(world);
     public Vector2 Screen(float x, float y) => Host.ToScreen(new Vector3(x, y, 0f));
 
     public void Press(float x, float y) { var s = Screen(x, y); Host.Press(s.X, s.Y); Host.Step(); }
     public void MoveTo(float x, float y) { var s = Screen(x, y); Host.Move(s.X, s.Y); Host.Step(); }
     public void ReleaseAt(float x, float y) { var s = Screen(x, y); Host.Release(s.X, s.Y); Host.Step(); }
-    public void Tap(Vector3 world) { var s = Screen(world); Host.Tap(s.X, s.Y); Host.Step(); }
 
     /// <summary>Picks up piece k at its centre, carries it so that its centre lands on the world point, and lets go.</summary>
     public void Drag(int k, Vector3 centre)
@@ -298,9 +291,4 @@ public sealed class BoardWorld : IDisposable
 
     /// <summary>Tile ids the grid holds anywhere.</summary>
     public HashSet<int> TilesOnGrid() => Board.pLogic.SelectMany(c => c.pTilesID).Where(t => t != CBoard.FREE_ITEM).ToHashSet();
-
-    public void Dispose()
-    {
-        try { Directory.Delete(root, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
 }

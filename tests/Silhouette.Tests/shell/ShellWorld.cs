@@ -5,30 +5,6 @@ using Silhouette.Shell;
 
 namespace Silhouette.Tests.Shell;
 
-/// <summary>A fresh data directory under the system's temporary folder, removed afterwards.</summary>
-public sealed class TempDir : IDisposable
-{
-    public TempDir()
-    {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "silhouette-shell-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
-    }
-
-    public string Path { get; }
-
-    public string LevelFile => Path + "/kq7l.dat";
-    public string SettingsFile => Path + "/kq7s.dat";
-
-    /// <summary>Every entry of the directory, by name, sorted.</summary>
-    public string[] Entries() =>
-        Directory.EnumerateFileSystemEntries(Path).Select(System.IO.Path.GetFileName).Select(n => n!).Order(StringComparer.Ordinal).ToArray();
-
-    public void Dispose()
-    {
-        try { Directory.Delete(Path, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
-}
-
 /// <summary>
 /// The shell's part of the scene, laid out as the game lays it out: the controller with its music
 /// source, the camera, the fader over the splash picture, the game-system root holding the main menu,
@@ -36,15 +12,13 @@ public sealed class TempDir : IDisposable
 /// dialog. The menu and board objects carry their tags only: the shell reaches them by tag and copes
 /// with what it finds, so these tests stand apart from the menu and board code.
 /// </summary>
-public sealed class ShellWorld
+public sealed class ShellWorld : HeadlessWorld
 {
     public static readonly AudioClip Music = new("sounds/music", "music.wav", 30f);
     public static readonly Color FaderColor = new(0.1f, 0.2f, 0.3f, 1f);
 
-    private ShellWorld(Scene scene, Action<CGame>? configure)
+    private ShellWorld(Scene scene, Action<CGame>? configure) : base(new HeadlessHost(scene), ownedFolder: null)
     {
-        Scene = scene;
-        Host = new HeadlessHost(scene);
 
         var camObject = scene.CreateObject("Main Camera");
         camObject.Transform.LocalPosition = new Vector3(0.5f, 7f, -10f);
@@ -98,9 +72,6 @@ public sealed class ShellWorld
         configure?.Invoke(Game);
     }
 
-    public Scene Scene { get; }
-    public HeadlessHost Host { get; }
-    public Log Log => Scene.Log;
     public CGame Game { get; }
     public GameObject GameObj { get; }
     public AudioSource Source { get; }
@@ -115,9 +86,6 @@ public sealed class ShellWorld
     public SpriteRenderer FaderRenderer { get; }
     public GameObject Frame { get; }
     public GameObject RateDialog { get; }
-
-    public HeadlessApp App => (HeadlessApp)Scene.App;
-    public HeadlessAudio Audio => (HeadlessAudio)Scene.Audio;
 
     /// <summary>A headless scene of the given size on the data directory; the controller starts at the first frame.</summary>
     public static ShellWorld Create(string dataDir, int width = 540, int height = 960, Action<CGame>? configure = null) =>
@@ -148,6 +116,4 @@ public sealed class ShellWorld
     }
 
     public int Count(string line) => Log.Lines.Count(l => l.Text == line);
-
-    public IEnumerable<LogLine> Errors => Log.Lines.Where(l => l.Level == LogLevel.Error);
 }

@@ -208,7 +208,7 @@ public class CLevelIconsTests
     {
         using var ui = new UiScene();
         ui.ShowLevels();
-        ui.TapWorld(ui.Levels.ExitButton.Transform.Position);
+        ui.Tap(ui.Levels.ExitButton.Transform.Position);
         ui.Host.Step();
         Assert.Equal(2, ui.Icons.iShowDirect);
         Assert.False(ui.Levels.IconsParent.ActiveSelf);
@@ -255,7 +255,7 @@ public class CLevelIconsTests
         }
         Assert.True(seen >= 9, $"only {seen} icons visible");
 
-        ui.TapWorld(li.pIcons[2].Transform.Position);
+        ui.Tap(li.pIcons[2].Transform.Position);
         ui.Host.Step();
         Assert.Equal(1, li.iShowDirect);
     }

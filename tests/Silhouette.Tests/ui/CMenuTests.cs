@@ -14,7 +14,7 @@ public class CMenuTests
         ui.Host.Run(5);
         Assert.True(ui.CMenu.isAnim);
         // A tap on play while the panel moves is dropped, not kept for later.
-        ui.TapWorld(ui.Menu.Items[CMenu.BUTTON_PLAY].Transform.Position);
+        ui.Tap(ui.Menu.Items[CMenu.BUTTON_PLAY].Transform.Position);
         ui.Host.RunUntil(() => !ui.CMenu.isAnim, 100);
         ui.Host.Run(3);
         Assert.Equal(-1, ui.CMenu.iActualCMD);
@@ -45,7 +45,7 @@ public class CMenuTests
         using var ui = new UiScene();
         ui.StartSystem();
         ui.Host.FrameTime = 0.1f; // 12 degrees a frame: 90 → … → 6 → −6
-        ui.TapWorld(ui.Menu.Items[CMenu.BUTTON_LEVELS].Transform.Position);
+        ui.Tap(ui.Menu.Items[CMenu.BUTTON_LEVELS].Transform.Position);
         Assert.Equal(2, ui.CMenu.iActualCMD);
         ui.Host.Run(7);
         Assert.True(ui.CMenu.isAnim);
@@ -82,7 +82,7 @@ public class CMenuTests
         var title = UiScene.Rect(ui.Menu.Panel.FindChild("MenuTitle")!);
         Assert.True(title.T <= v.T && title.B >= v.B);
 
-        ui.TapWorld(o.Transform.Position);
+        ui.Tap(o.Transform.Position);
         switch (item)
         {
             case CMenu.BUTTON_PLAY: Assert.Equal(1, ui.CMenu.iActualCMD); break;
@@ -121,7 +121,7 @@ public class CMenuTests
         using var ui = new UiScene();
         ui.StartSystem();
         ui.Menu.Items[CMenu.BUTTON_MG].Transform.Position = ui.Menu.Items[CMenu.BUTTON_LEVELS].Transform.Position;
-        ui.TapWorld(ui.Menu.Items[CMenu.BUTTON_LEVELS].Transform.Position);
+        ui.Tap(ui.Menu.Items[CMenu.BUTTON_LEVELS].Transform.Position);
         Assert.Equal(2, ui.CMenu.iActualCMD);
         Assert.Empty(ui.Host.App.OpenedUrls);
     }
@@ -131,7 +131,7 @@ public class CMenuTests
     {
         using var ui = new UiScene();
         ui.StartSystem();
-        ui.TapWorld(new Vector3(-6f, ui.View.B + 0.2f, 0f));
+        ui.Tap(new Vector3(-6f, ui.View.B + 0.2f, 0f));
         Assert.False(ui.CMenu.isAnim);
         Assert.Empty(ui.Host.App.OpenedUrls);
         Assert.Empty(ui.Host.Audio.Started);

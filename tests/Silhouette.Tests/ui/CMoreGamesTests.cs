@@ -121,7 +121,7 @@ public class CMoreGamesTests
 
         var top = UiScene.Rect(ui.More.TopEntry);
         Assert.True(top.T <= v.T && top.L >= v.L && top.R <= v.R, $"top {top} view {v}");
-        ui.TapWorld(ui.More.TopEntry.Transform.Position);
+        ui.Tap(ui.More.TopEntry.Transform.Position);
         ui.Host.Step();
         Assert.Equal(new[] { MoreGamesSetup.TopLink }, ui.Host.App.OpenedUrls);
 
@@ -133,7 +133,7 @@ public class CMoreGamesTests
             if (c.Y > ui.More.Header.Transform.Position.Y - 1f || c.Y < v.B) continue;
             // The centre under the back area would close the screen instead.
             if (MathF.Abs(c.Y - a) <= 1f) continue;
-            ui.TapWorld(c);
+            ui.Tap(c);
             ui.Host.Step();
             Assert.Equal(++opened, ui.Host.App.OpenedUrls.Count);
             Assert.Equal(MoreGamesSetup.Links[i], ui.Host.App.OpenedUrls.Last());
@@ -154,7 +154,7 @@ public class CMoreGamesTests
         ui.Host.Step();
         Assert.False(mg.pIconObject[0].GetComponent<CBaner>()!.text[0].GameObject.ActiveSelf);
         Assert.True(mg.pIconObject[2].GetComponent<CBaner>()!.text[0].GameObject.ActiveSelf);
-        ui.TapWorld(ui.More.TopEntry.Transform.Position);
+        ui.Tap(ui.More.TopEntry.Transform.Position);
         ui.Host.Step();
         Assert.Equal(new[] { MoreGamesSetup.TopLink }, ui.Host.App.OpenedUrls);
     }

@@ -19,13 +19,13 @@ public class ProgressOnScreensTests
         var on = Shown(msx);
         Assert.Same(ui.CMenu.pSoundSprite[0], on);
 
-        ui.TapWorld(msx.Transform.Position);
+        ui.Tap(msx.Transform.Position);
         Assert.False(ui.CGame.GetSoundActive());
         Assert.Same(ui.CMenu.pSoundSprite[1], Shown(msx));
         Assert.Equal(0, File.ReadAllBytes(ui.DataDir + "/kq7s.dat")[0]);
 
         ui.Host.Run(10);
-        ui.TapWorld(msx.Transform.Position);
+        ui.Tap(msx.Transform.Position);
         Assert.True(ui.CGame.GetSoundActive());
         Assert.Same(on, Shown(msx));
         Assert.Equal(1, File.ReadAllBytes(ui.DataDir + "/kq7s.dat")[0]);
@@ -39,12 +39,12 @@ public class ProgressOnScreensTests
         using var ui = new UiScene();
         ui.StartSystem();
         var more = ui.Menu.Items[CMenu.BUTTON_MG].Transform.Position;
-        ui.TapWorld(more);
-        ui.TapWorld(more);
+        ui.Tap(more);
+        ui.Tap(more);
         Assert.Equal(2, ui.Host.App.OpenedUrls.Count);
         Assert.Single(ui.Host.Audio.Started, s => s.Clip.Name == "sounds/menu_click");
         ui.Host.Run(10);   // the click has ended
-        ui.TapWorld(more);
+        ui.Tap(more);
         Assert.Equal(2, ui.Host.Audio.Started.Count(s => s.Clip.Name == "sounds/menu_click"));
     }
 
@@ -59,7 +59,7 @@ public class ProgressOnScreensTests
         ui.CGame.SetStars(4, 2);
         ui.CGame.SetActualLevelID(4);
 
-        ui.TapWorld(ui.Menu.Items[CMenu.BUTTON_LEVELS].Transform.Position);
+        ui.Tap(ui.Menu.Items[CMenu.BUTTON_LEVELS].Transform.Position);
         ui.Host.RunUntil(() => ui.Levels.Root.ActiveSelf && !ui.Icons.isShowAnim, 200);
         Assert.Equal(("sprites/ui/icon_bg_done", 3), (Bg(ui, 3), StarsShown(ui, 3)));
         Assert.Equal(("sprites/ui/icon_bg_done", 0), (Bg(ui, 5), StarsShown(ui, 5)));
@@ -74,7 +74,7 @@ public class ProgressOnScreensTests
         using var ui = new UiScene();
         ui.ShowLevels();
         var icon = ui.Icons.pIcons[7];
-        ui.TapWorld(icon.Transform.Position);
+        ui.Tap(icon.Transform.Position);
         ui.Host.Step();
         Assert.Equal(8, ui.CGame.GetActualLevelID());
         Assert.Equal(8, File.ReadAllBytes(ui.DataDir + "/kq7l.dat")[0]);
@@ -90,7 +90,7 @@ public class ProgressOnScreensTests
         ui.ShowLevels();
         Assert.Equal("sprites/ui/icon_bg_open", Bg(ui, 2));
         var p = ui.Icons.pIcons[2].Transform.Position;
-        ui.TapWorld(p + new System.Numerics.Vector3(ui.Icons.fIconW * 0.55f, 0f, 0f));
+        ui.Tap(p + new System.Numerics.Vector3(ui.Icons.fIconW * 0.55f, 0f, 0f));
         ui.Host.Step();
         Assert.False(ui.Icons.isShowAnim);
         Assert.Equal("sprites/ui/icon_bg_done", Bg(ui, 2));
@@ -107,10 +107,10 @@ public class ProgressOnScreensTests
         ui.ShowLevels();
         Assert.Equal("sprites/ui/icon_bg_open", Bg(ui, 1));
         var p = ui.Icons.pIcons[2].Transform.Position;
-        ui.TapWorld(p + new System.Numerics.Vector3(ui.Icons.fIconW * 0.55f, 0f, 0f));
+        ui.Tap(p + new System.Numerics.Vector3(ui.Icons.fIconW * 0.55f, 0f, 0f));
         ui.Host.Step();
         Assert.Equal("sprites/ui/icon_bg_done", Bg(ui, 1));
-        ui.TapWorld(ui.Icons.pIcons[4].Transform.Position);
+        ui.Tap(ui.Icons.pIcons[4].Transform.Position);
         ui.Host.Step();
         Assert.Equal(5, ui.CGame.GetActualLevelID());
     }

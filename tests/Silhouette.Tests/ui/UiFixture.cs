@@ -12,13 +12,12 @@ namespace Silhouette.Tests.Ui;
 /// the controller, and the level select, main menu and more-games screen from their builders, over the
 /// game's own resource bundle (the layout checks hold for the real pictures).
 /// </summary>
-public sealed class UiScene : IDisposable
+public sealed class UiScene : HeadlessWorld
 {
     /// <summary>The five aspect classes (width, height).</summary>
     public static readonly TheoryData<int, int> Aspects = new() { { 540, 1170 }, { 540, 1080 }, { 540, 960 }, { 640, 960 }, { 720, 960 } };
 
     public readonly string DataDir;
-    public readonly HeadlessHost Host;
     public readonly Camera Cam;
     public readonly GameObject Game;
     public readonly GameObject Root;
@@ -27,11 +26,14 @@ public sealed class UiScene : IDisposable
     public readonly MoreGamesParts More;
 
     public UiScene(int width = 540, int height = 960, Action<string>? prepareData = null)
+        : this(NewFolder("ui"), width, height, prepareData)
     {
-        DataDir = Path.Combine(Path.GetTempPath(), "silhouette-ui-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
-        prepareData?.Invoke(DataDir);
-        Host = HeadlessHost.Create(width, height, DataDir, ResourceBundle.Default());
+    }
+
+    private UiScene(string dataDir, int width, int height, Action<string>? prepareData)
+        : base(Prepared(dataDir, prepareData, width, height), dataDir)
+    {
+        DataDir = dataDir;
         var scene = Host.Scene;
 
         var camObj = scene.CreateObject("Camera");
@@ -74,7 +76,13 @@ public sealed class UiScene : IDisposable
         File.WriteAllBytes(dir + "/kq7l.dat", b);
     };
 
-    public Scene Scene => Host.Scene;
+    /// <summary>The data folder prepared before the host reads it, then the host.</summary>
+    private static HeadlessHost Prepared(string dataDir, Action<string>? prepareData, int width, int height)
+    {
+        prepareData?.Invoke(dataDir);
+        return HeadlessHost.Create(width, height, dataDir, ResourceBundle.Default());
+    }
+
     public CMenu CMenu => Menu.Menu;
     public CLevelIcons Icons => Levels.LevelIcons;
     public CMoreGames MoreGames => More.MoreGames;
@@ -90,17 +98,8 @@ public sealed class UiScene : IDisposable
     public void ShowLevels()
     {
         StartSystem();
-        TapWorld(Menu.Items[CMenu.BUTTON_LEVELS].Transform.Position);
+        Tap(Menu.Items[CMenu.BUTTON_LEVELS].Transform.Position);
         Host.RunUntil(() => Levels.Root.ActiveSelf && !Icons.isShowAnim && !CMenu.isAnim, 400);
-    }
-
-    public Vector2 Screen(Vector3 world) => Host.ToScreen(world);
-
-    public void TapWorld(Vector3 world)
-    {
-        var s = Screen(world);
-        Host.Tap(s.X, s.Y);
-        Host.Step();
     }
 
     /// <summary>The visible world rectangle (left, bottom, right, top).</summary>
@@ -121,10 +120,5 @@ public sealed class UiScene : IDisposable
         var p = o.Transform.Position;
         var s = r.BoundsSize * o.Transform.LossyScale;
         return (p.X - s.X / 2, p.Y - s.Y / 2, p.X + s.X / 2, p.Y + s.Y / 2);
-    }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }
     }
 }
