@@ -9,7 +9,7 @@ public sealed record BoardConfig(int firstTileID, int firstFrameID, int firstPat
 /// <param name="FrameIndex">gid − firstFrameID.</param>
 /// <param name="IsPatternCell">True for frame indices 11, 12, 13, 22, 23.</param>
 /// <param name="PatternSprite">0 to 4 for a pattern cell, else −1.</param>
-/// <param name="CellCode">the cell code of a pattern cell (CBoard.TRIANGLE_1 …), else 0.</param>
+/// <param name="CellCode">the cell code of a pattern cell (CellCodes.TRIANGLE_1 …), else 0.</param>
 /// <param name="Column">grid column of a pattern cell, else −1.</param>
 /// <param name="Row">grid row (0 at the top) of a pattern cell, else −1.</param>
 /// <param name="CellIndex">iBoardW × row + column of a pattern cell, else −1.</param>
