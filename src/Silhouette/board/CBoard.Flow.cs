@@ -47,27 +47,18 @@ public partial class CBoard
         {
             case ANIM_SHOW_BOARD:
             case ANIM_BOARD_TO_LEFT:
-                fAngle += fSpeed * dt;
-                if (fAngle >= 90f)
-                {
-                    fAngle = 90f;
-                    isAnim = false;
-                }
+                if (Slide.Step(ref fAngle, fSpeed * dt, inwards: true)) isAnim = false;
                 break;
             case ANIM_NEXT_LEVEL:
-                fAngle -= fSpeed * dt;
-                if (fAngle <= 0f)
+                if (Slide.Step(ref fAngle, fSpeed * dt, inwards: false))
                 {
-                    fAngle = 0f;
                     isAnim = false;
                     NextLevel();
                 }
                 break;
             case ANIM_SHOW_MAIN_MENU:
-                fAngle -= fSpeed * dt;
-                if (fAngle <= 0f)
+                if (Slide.Step(ref fAngle, fSpeed * dt, inwards: false))
                 {
-                    fAngle = 0f;
                     isAnim = false;
                     HideGui();
                     ShowMainMenu();

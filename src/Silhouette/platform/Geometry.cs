@@ -20,4 +20,23 @@ public static class Slide
 
     /// <summary>The sine of an angle in degrees: how far along its way a slide stands.</summary>
     public static float Sine(float degrees) => MathF.Sin(degrees * DegToRad);
+
+    /// <summary>
+    /// One frame of a slide: the angle moves by <paramref name="step"/> degrees up towards 90 (in) or
+    /// down towards 0 (out); true once it has arrived, and then it stands exactly there.
+    /// </summary>
+    public static bool Step(ref float angle, float step, bool inwards)
+    {
+        if (inwards)
+        {
+            angle += step;
+            if (angle >= 90f) { angle = 90f; return true; }
+        }
+        else
+        {
+            angle -= step;
+            if (angle <= 0f) { angle = 0f; return true; }
+        }
+        return false;
+    }
 }

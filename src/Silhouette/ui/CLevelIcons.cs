@@ -148,10 +148,8 @@ public sealed class CLevelIcons : Component
         var p = pMask.Transform.LocalPosition;
         if (iShowDirect == 0)
         {
-            fShowAngle += fShowSpeed * dt;
-            if (fShowAngle >= 90f)
+            if (Platform.Slide.Step(ref fShowAngle, fShowSpeed * dt, inwards: true))
             {
-                fShowAngle = 90f;
                 isShowAnim = false;
                 pMask.Transform.LocalPosition = p with { Y = fMaskY + fPosY };
             }

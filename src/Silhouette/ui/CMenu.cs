@@ -150,11 +150,9 @@ public sealed class CMenu : Component
         switch (iDirect)
         {
             case 0:
-                fAngle += fSpeed * dt;
                 float yIn;
-                if (fAngle >= 90f)
+                if (Slide.Step(ref fAngle, fSpeed * dt, inwards: true))
                 {
-                    fAngle = 90f;
                     isAnim = false;
                     yIn = fMaskOffset + fMaskY;
                 }
