@@ -26,6 +26,7 @@ public static class Program
         public string? Textures;
         public string? Layout;
         public bool Msaa;
+        public bool Still;
     }
 
     public static int Main(string[] args)
@@ -34,7 +35,7 @@ public static class Program
         if (o == null)
         {
             Console.Error.WriteLine("Floor: " + error);
-            Console.Error.WriteLine("usage: Floor [--size WxH] [--sprites N] [--labels N] [--seconds S | --frames N] [--no-frame-limit] [--msaa] [--textures DIR | --layout FILE]");
+            Console.Error.WriteLine("usage: Floor [--size WxH] [--sprites N] [--labels N] [--seconds S | --frames N] [--no-frame-limit] [--msaa] [--still] [--textures DIR | --layout FILE]");
             return 2;
         }
         var stats = new FrameStats(Console.Out);
@@ -97,7 +98,7 @@ public static class Program
                 ref var s = ref sprites[i];
                 var p = s.Position;
                 // A few sprites move, as a dragged piece and the animated ones do.
-                if (i % 25 == 1) p += new Vector2(MathF.Sin(t + i) * 20f, MathF.Cos(t + i) * 20f);
+                if (!o.Still && i % 25 == 1) p += new Vector2(MathF.Sin(t + i) * 20f, MathF.Cos(t + i) * 20f);
                 float w = s.Size.X, h = s.Size.Y;
                 var src = new Rectangle(0, 0, w < 0 ? -s.Texture.Width : s.Texture.Width, h < 0 ? -s.Texture.Height : s.Texture.Height);
                 w = MathF.Abs(w);
@@ -312,6 +313,7 @@ public static class Program
                     break;
                 case "--no-frame-limit": o.FrameLimit = false; break;
                 case "--msaa": o.Msaa = true; break;
+                case "--still": o.Still = true; break;
                 case "--layout":
                     o.Layout = Next();
                     if (o.Layout == null || !File.Exists(o.Layout)) { error = "--layout wants a file written by the game's --stats-layout"; return null; }

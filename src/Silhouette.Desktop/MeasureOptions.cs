@@ -17,6 +17,7 @@ internal sealed record MeasureOptions
           --quit-after S       end S seconds after the first frame
           --quit-at-menu       end as soon as the main menu accepts input
           --stats-layout FILE  write the busiest frame's sprites and labels to FILE at exit (for the floor)
+          --stats-screen FILE  write the last frame's sprites and labels to FILE at exit (for the floor)
         """;
 
     public bool Stats { get; init; }
@@ -24,6 +25,7 @@ internal sealed record MeasureOptions
     public double? QuitAfter { get; init; }
     public bool QuitAtMenu { get; init; }
     public string? LayoutFile { get; init; }
+    public string? ScreenFile { get; init; }
 
     /// <summary>Takes the measuring switches out of the arguments; the rest go to the game's parser.</summary>
     public static (MeasureOptions? Options, List<string> GameArgs, string? Error) Extract(IReadOnlyList<string> args)
@@ -44,9 +46,10 @@ internal sealed record MeasureOptions
                     i++;
                     break;
                 case "--stats-layout":
+                case "--stats-screen":
                     if (i + 1 >= args.Count || args[i + 1].Length == 0 || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                        return (null, rest, "--stats-layout wants a file name");
-                    o = o with { LayoutFile = args[++i], Stats = true };
+                        return (null, rest, args[i] + " wants a file name");
+                    o = args[i] == "--stats-layout" ? o with { LayoutFile = args[++i], Stats = true } : o with { ScreenFile = args[++i], Stats = true };
                     break;
                 default: rest.Add(args[i]); break;
             }

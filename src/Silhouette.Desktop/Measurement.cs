@@ -115,13 +115,20 @@ internal sealed class Measurement
         stats.Print("draw-items-max", Math.Max(0, drawItemsMax));
         stats.Print("play-draw-items-max", Math.Max(0, playItemsMax));
         Console.Out.Flush();
-        if (options.LayoutFile != null && layout.Count > 0)
+        if (options.LayoutFile != null && layout.Count > 0) WriteLayout(options.LayoutFile);
+        if (options.ScreenFile != null)
         {
-            try { File.WriteAllLines(options.LayoutFile, layout); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine("could not write " + options.LayoutFile + ": " + e.Message);
-            }
+            Capture(scene, scene.BuildDrawList(), scene.BuildLabelList());
+            WriteLayout(options.ScreenFile);
+        }
+    }
+
+    private void WriteLayout(string file)
+    {
+        try { File.WriteAllLines(file, layout); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("could not write " + file + ": " + e.Message);
         }
     }
 

@@ -58,8 +58,9 @@ internal sealed class TextureCache : IDisposable
     /// Uploads every picture this frame draws that is not on the GPU yet, and sends again, from a
     /// larger level, one drawn bigger than its texture holds (a panel shown at twice its size, the
     /// window grown or put full screen). <paramref name="ppu"/> is render pixels per world unit.
+    /// True when a picture of this frame was sent (so the frame looks different from one drawn before).
     /// </summary>
-    public void UploadDrawn(IReadOnlyList<DrawItem> items, float ppu)
+    public bool UploadDrawn(IReadOnlyList<DrawItem> items, float ppu)
     {
         for (int i = 0; i < items.Count; i++)
         {
@@ -79,7 +80,7 @@ internal sealed class TextureCache : IDisposable
                 missingLevels[k] = Math.Min(missingLevels[k], level);
             }
         }
-        if (missing.Count == 0) return;
+        if (missing.Count == 0) return false;
         if (missing.Count == 1)
         {
             Upload(missing[0], Prepare(missing[0], missingLevels[0]), missingLevels[0]);
@@ -95,6 +96,7 @@ internal sealed class TextureCache : IDisposable
         missing.Clear();
         missingSet.Clear();
         missingLevels.Clear();
+        return true;
     }
 
     /// <summary>

@@ -48,6 +48,10 @@ internal sealed class WindowHost : IDisposable
     private float renderScale = 1f;
     private bool screenshot;
     private int appliedFrameRate = -1;
+    /// <summary>What the last drawn picture showed, so a still screen is not drawn again.</summary>
+    private readonly StillFrame still = new();
+    /// <summary>Counts changes of the picture that the scene does not see: a new render texture, pictures sent to the GPU.</summary>
+    private int pictureVersion;
 
     public WindowHost(LaunchOptions options, Log log, ResourceBundle resources, Measurement measure)
     {
@@ -128,11 +132,12 @@ internal sealed class WindowHost : IDisposable
             measure.EndWork();
 
             EnsureTarget(box);
-            textures.UploadDrawn(items, PixelsPerWorldUnit());
+            if (textures.UploadDrawn(items, PixelsPerWorldUnit())) pictureVersion++;
             if (frames > 0) textures.UploadAhead(UploadAheadBudgetMs, PixelsPerWorldUnit());
             if (frames > 0) audio?.LoadNewClips();
             if (frames % LabelPruneFrames == 0) text.Prune();
-            DrawLogicalScreen(items, labels);
+            // A screen standing still shows the picture it drew last; only a change redraws it.
+            if (still.Changed(items, labels, scene.MainCamera, pictureVersion)) DrawLogicalScreen(items, labels);
             Present(box);
             frames++;
             if (measure.AfterFrame(scene, items, labels)) break;
@@ -167,6 +172,7 @@ internal sealed class WindowHost : IDisposable
         if (target.Id != 0 && target.Texture.Width == tw && target.Texture.Height == th) return;
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         target = Raylib.LoadRenderTexture(tw, th);
+        pictureVersion++;
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         renderScale = th / (float)options.Height;
         text?.PictureResized();
