@@ -27,6 +27,7 @@ public static class Program
         public string? Layout;
         public bool Msaa;
         public bool Still;
+        public int Pictures;
     }
 
     public static int Main(string[] args)
@@ -35,7 +36,7 @@ public static class Program
         if (o == null)
         {
             Console.Error.WriteLine("Floor: " + error);
-            Console.Error.WriteLine("usage: Floor [--size WxH] [--sprites N] [--labels N] [--seconds S | --frames N] [--no-frame-limit] [--msaa] [--still] [--textures DIR | --layout FILE]");
+            Console.Error.WriteLine("usage: Floor [--size WxH] [--sprites N] [--labels N] [--seconds S | --frames N] [--no-frame-limit] [--msaa] [--still] [--pictures N] [--textures DIR | --layout FILE]");
             return 2;
         }
         var stats = new FrameStats(Console.Out);
@@ -61,6 +62,7 @@ public static class Program
         if (o.Layout != null)
         {
             (textures, sprites, labels) = ReadLayout(o.Layout);
+            if (o.Pictures > textures.Count) textures.AddRange(MorePictures(o.Layout, o.Pictures - textures.Count));
         }
         else
         {
@@ -259,6 +261,37 @@ public static class Program
         return textures;
     }
 
+    /// <summary>
+    /// Pictures the layout does not draw, from the folder of pictures its own come from, held on the
+    /// GPU as the game holds the pictures of the screens it has shown: the floor then keeps as many
+    /// textures as a game that has been played for a while.
+    /// </summary>
+    private static List<Texture2D> MorePictures(string layout, int count)
+    {
+        var used = new HashSet<string>(StringComparer.Ordinal);
+        string? root = null;
+        foreach (var line in File.ReadLines(layout))
+        {
+            var f = line.Split(' ');
+            if (f[0] != "sprite" || f.Length < 2) continue;
+            used.Add(Path.GetFullPath(f[1]));
+            int k = f[1].LastIndexOf("/sprites/", StringComparison.Ordinal);
+            if (k >= 0) root ??= f[1][..(k + "/sprites".Length)];
+        }
+        var more = new List<Texture2D>();
+        if (root == null || !Directory.Exists(root)) return more;
+        var files = Directory.GetFiles(root, "*.png", SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            if (more.Count >= count) break;
+            if (used.Contains(Path.GetFullPath(file))) continue;
+            var tex = Raylib.LoadTexture(file);
+            if (Raylib.IsTextureValid(tex)) more.Add(Upload(tex));
+        }
+        return more;
+    }
+
     /// <summary>Every PNG under a folder (the game's own pictures), in a stable order.</summary>
     private static List<Texture2D> LoadTextures(string dir)
     {
@@ -314,6 +347,9 @@ public static class Program
                 case "--no-frame-limit": o.FrameLimit = false; break;
                 case "--msaa": o.Msaa = true; break;
                 case "--still": o.Still = true; break;
+                case "--pictures":
+                    if (!int.TryParse(Next(), out o.Pictures) || o.Pictures < 1) { error = "--pictures wants a count"; return null; }
+                    break;
                 case "--layout":
                     o.Layout = Next();
                     if (o.Layout == null || !File.Exists(o.Layout)) { error = "--layout wants a file written by the game's --stats-layout"; return null; }
