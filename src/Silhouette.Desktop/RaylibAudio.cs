@@ -6,15 +6,32 @@ namespace Silhouette.Desktop;
 /// <summary>
 /// Audio sources over raylib: each clip is loaded once as a sound, each source plays it through its
 /// own alias (so two sources can sound the same clip at once and each knows whether it is playing),
-/// and looping sources stream their clip as music, fed every frame.
+/// and looping sources stream their clip as music.
+/// <para>The music is fed by a thread of its own, not by the frame loop: its buffers are a few
+/// tenths of a second long and are topped up every <see cref="FeedMilliseconds"/>, so a slow frame
+/// (a screen opening, the window being dragged) never lets it run dry, and a frame spends nothing
+/// on it. Every call on a music stream holds <see cref="gate"/>, so the feeder and the game never
+/// touch one at the same time.</para>
 /// </summary>
 internal sealed class RaylibAudio : IAudioDevice, IDisposable
 {
+    /// <summary>
+    /// Frames in each of a music stream's two buffers: about 93 ms at 44.1 kHz, several feeds of
+    /// headroom. (raylib's default is the device's period, ten milliseconds or so: shorter than a frame.)
+    /// </summary>
+    private const int MusicBufferFrames = 4096;
+
+    /// <summary>How often the feeder looks at the music: well inside one buffer's length.</summary>
+    private const int FeedMilliseconds = 20;
+
     private readonly Dictionary<AudioClip, Sound> sounds = new();
     private readonly Dictionary<AudioSource, (AudioClip Clip, Sound Alias)> aliases = new();
     private readonly Dictionary<AudioSource, (AudioClip Clip, Music Music)> streams = new();
     private readonly ResourceBundle resources;
     private readonly Log log;
+    private readonly object gate = new();
+    private readonly Thread feeder;
+    private volatile bool stopping;
     private int clipsSeen;
     private readonly HashSet<AudioClip> refused = new();
 
@@ -22,6 +39,22 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
     {
         this.resources = resources;
         this.log = log;
+        feeder = new Thread(Feed) { IsBackground = true, Name = "music feeder" };
+        feeder.Start();
+    }
+
+    /// <summary>The feeder: tops up the buffers of every playing music stream, until disposed.</summary>
+    private void Feed()
+    {
+        while (!stopping)
+        {
+            lock (gate)
+            {
+                foreach (var s in streams.Values)
+                    if (Raylib.IsMusicStreamPlaying(s.Music)) Raylib.UpdateMusicStream(s.Music);
+            }
+            Thread.Sleep(FeedMilliseconds);
+        }
     }
 
     /// <summary>
@@ -44,26 +77,34 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
         if (loop)
         {
             StopAlias(source);
-            if (!streams.TryGetValue(source, out var s) || s.Clip != clip)
+            lock (gate)
             {
-                ReleaseStream(source);
-                if (!IsWhole(clip)) return;
-                var music = Raylib.LoadMusicStream(clip.Path);
-                if (!Raylib.IsMusicValid(music))
+                if (!streams.TryGetValue(source, out var s) || s.Clip != clip)
                 {
-                    log.Error("could not load music " + clip.Name);
-                    return;
+                    ReleaseStream(source);
+                    if (!IsWhole(clip)) return;
+                    Raylib.SetAudioStreamBufferSizeDefault(MusicBufferFrames);
+                    var music = Raylib.LoadMusicStream(clip.Path);
+                    Raylib.SetAudioStreamBufferSizeDefault(0);
+                    if (!Raylib.IsMusicValid(music))
+                    {
+                        log.Error("could not load music " + clip.Name);
+                        return;
+                    }
+                    music.Looping = true;
+                    s = (clip, music);
+                    streams[source] = s;
                 }
-                music.Looping = true;
-                s = (clip, music);
-                streams[source] = s;
+                Raylib.StopMusicStream(s.Music);
+                // Both buffers are filled before it sounds, so it starts without waiting for the feeder.
+                Raylib.PlayMusicStream(s.Music);
+                Raylib.UpdateMusicStream(s.Music);
             }
-            Raylib.StopMusicStream(s.Music);
-            Raylib.PlayMusicStream(s.Music);
             return;
         }
 
-        if (streams.TryGetValue(source, out var playing)) Raylib.StopMusicStream(playing.Music);
+        lock (gate)
+            if (streams.TryGetValue(source, out var playing)) Raylib.StopMusicStream(playing.Music);
         if (!aliases.TryGetValue(source, out var a) || a.Clip != clip)
         {
             ReleaseAlias(source);
@@ -77,26 +118,29 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
     public void Pause(AudioSource source)
     {
         if (aliases.TryGetValue(source, out var a)) Raylib.PauseSound(a.Alias);
-        if (streams.TryGetValue(source, out var s)) Raylib.PauseMusicStream(s.Music);
+        lock (gate)
+            if (streams.TryGetValue(source, out var s)) Raylib.PauseMusicStream(s.Music);
     }
 
-    public bool IsPlaying(AudioSource source) =>
-        (aliases.TryGetValue(source, out var a) && Raylib.IsSoundPlaying(a.Alias)) ||
-        (streams.TryGetValue(source, out var s) && Raylib.IsMusicStreamPlaying(s.Music));
-
-    public void Update(float dt)
+    public bool IsPlaying(AudioSource source)
     {
-        foreach (var s in streams.Values) Raylib.UpdateMusicStream(s.Music);
+        if (aliases.TryGetValue(source, out var a) && Raylib.IsSoundPlaying(a.Alias)) return true;
+        lock (gate) return streams.TryGetValue(source, out var s) && Raylib.IsMusicStreamPlaying(s.Music);
     }
+
+    /// <summary>Nothing to do in the frame: the feeder keeps the music going.</summary>
+    public void Update(float dt) { }
 
     public void Release(AudioSource source)
     {
         ReleaseAlias(source);
-        ReleaseStream(source);
+        lock (gate) ReleaseStream(source);
     }
 
     public void Dispose()
     {
+        stopping = true;
+        feeder.Join();
         foreach (var a in aliases.Values) Raylib.UnloadSoundAlias(a.Alias);
         foreach (var s in streams.Values) Raylib.UnloadMusicStream(s.Music);
         foreach (var s in sounds.Values) Raylib.UnloadSound(s);
@@ -147,6 +191,7 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
         }
     }
 
+    /// <summary>Call with <see cref="gate"/> held.</summary>
     private void ReleaseStream(AudioSource source)
     {
         if (streams.Remove(source, out var s))

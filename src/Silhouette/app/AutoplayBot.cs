@@ -30,6 +30,8 @@ public sealed class AutoplayView
     public int Level;
     public List<AutoplayPiece> Pieces = new();
     public List<AutoplayTarget> Targets = new();
+    /// <summary>Each piece sprite's tap offset, kept between looks so reading the screen allocates nothing.</summary>
+    internal readonly Dictionary<int, float> TapOffsets = new();
 }
 
 /// <summary>A level the bot completed and how long it took in game time, from the level becoming playable to its last drop.</summary>

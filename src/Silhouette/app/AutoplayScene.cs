@@ -62,7 +62,8 @@ public static class AutoplayScene
         // piece's local position and a piece held at pointer p sits at p plus its tap offset (capped) in its
         // layer. A hint marker's centre is where the piece's centre lies in the solution.
         var tilesOrigin = board.pTilesParent != null ? board.pTilesParent.Transform.Position : Vector3.Zero;
-        var tapOffsets = new Dictionary<int, float>();
+        var tapOffsets = view.TapOffsets;
+        tapOffsets.Clear();
         foreach (var o in board.pTiles)
             if (o.GetComponent<CItem>() is { } item) tapOffsets.TryAdd(item.iSpriteID, item.fTapOffset);
         foreach (var o in board.pHints)
