@@ -100,25 +100,46 @@ internal sealed class TextureCache : IDisposable
     }
 
     /// <summary>
-    /// Uploads, in load order, pictures the scene has loaded but not drawn yet, until the budget is
-    /// spent; a screen opened later (the level select with its hundred thumbnails) then finds its
+    /// Texture memory the pictures sent ahead of their first draw may take, all told. With a software
+    /// renderer textures are process memory, and the game loads the pictures of every screen at
+    /// start (320 of them, 20 MB with their mipmaps, held at half again that by the driver); a player
+    /// may never open most of those screens. The pictures of play (pieces, cells, frames) come
+    /// first in load order and fit; the rest are decoded, side by side, when a screen first shows them.
+    /// </summary>
+    private const long AheadBudgetBytes = 6L << 20;
+    private long aheadBytes;
+
+    /// <summary>
+    /// Uploads, in load order, pictures the scene has loaded but not drawn yet, until the time budget
+    /// of this frame or the memory budget of all is spent; a screen opened later then finds its
     /// pictures ready instead of stalling its first frame on them.
     /// </summary>
     public void UploadAhead(double budgetMs, float ppu)
     {
         var list = resources.LoadedSprites;
-        if (spritesSeen >= list.Count) return;
+        if (spritesSeen >= list.Count || aheadBytes >= AheadBudgetBytes) return;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        for (; spritesSeen < list.Count; spritesSeen++)
+        for (; spritesSeen < list.Count && aheadBytes < AheadBudgetBytes; spritesSeen++)
         {
             if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) return;
             var sprite = list[spritesSeen];
             if (textures.ContainsKey(sprite) || unusable.Contains(sprite)) continue;
             // Not drawn yet, so its scale is not known: at its own size, which most pictures are drawn at.
             int level = LevelFor(sprite, ppu, 1f, LevelMargin);
-            Upload(sprite, Prepare(sprite, level), level);
+            var image = Prepare(sprite, level);
+            aheadBytes += Bytes(image);
+            Upload(sprite, image, level);
+            decodedSinceTrim = true;
+        }
+        // The pictures sent ahead are on the GPU: what their decoding left behind goes back now.
+        if (decodedSinceTrim)
+        {
+            decodedSinceTrim = false;
+            NativeHeap.Trim();
         }
     }
+
+    private bool decodedSinceTrim;
 
     /// <summary>
     /// A picture decoded, with premultiplied colour and its mipmaps, ready for the GPU; no data when
@@ -134,6 +155,15 @@ internal sealed class TextureCache : IDisposable
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         Mipmaps.Build(ref image, premultiply: true, skip: level);
         return image;
+    }
+
+    /// <summary>The bytes of a prepared picture with all its levels.</summary>
+    private static long Bytes(Image image)
+    {
+        long bytes = 0;
+        for (int i = 0, w = image.Width, h = image.Height; i < Math.Max(1, image.Mipmaps); i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            bytes += (long)w * h * 4;
+        return bytes;
     }
 
     /// <summary>Sends a prepared picture to the GPU (on the window's thread) and lets go of its pixels.</summary>
