@@ -76,7 +76,6 @@ internal sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);
         WindowFit.ToMonitor(w, h);
-        SetWindowIcon();
 
         screenshot = options.Screenshot != null;
         EnsureTarget(CurrentLetterbox());
@@ -139,6 +138,8 @@ internal sealed class WindowHost : IDisposable
             // A screen standing still shows the picture it drew last; only a change redraws it.
             if (still.Changed(items, labels, scene.MainCamera, pictureVersion)) DrawLogicalScreen(items, labels);
             Present(box);
+            // The icon's picture is decoded once the first frame is up: the title bar can wait for it.
+            if (frames == 0) SetWindowIcon();
             frames++;
             if (measure.AfterFrame(scene, items, labels)) break;
 
