@@ -18,23 +18,61 @@ internal sealed class DesktopApp : IApp
 
     public void Quit() => QuitRequested = true;
 
+    private int failures;
+
+    // Openers started and not yet seen to finish: one that exits with an error (xdg-open finding no
+    // browser, say) counts as a link that could not be opened. Polled, never waited for.
+    private readonly List<(Process Process, string Url)> openers = new();
+
     public void OpenUrl(string url)
     {
         if (!LinkPolicy.IsSafe(url))
         {
             log.Warning("link refused: " + url);
+            failures++;
             return;
         }
         var psi = OpenerFor(url);
         try
         {
-            using var process = Process.Start(psi);
-            if (process == null) log.Error("could not open link " + url);
+            var process = Process.Start(psi);
+            if (process == null)
+            {
+                log.Error("could not open link " + url);
+                failures++;
+            }
+            else openers.Add((process, url));
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
             log.Error($"could not open link {url}: {e.Message}");
+            failures++;
         }
+    }
+
+    public bool TakeLinkFailure()
+    {
+        for (int i = openers.Count - 1; i >= 0; i--)
+        {
+            var (process, url) = openers[i];
+            bool exited;
+            try { exited = process.HasExited; }
+            catch (InvalidOperationException) { exited = true; }
+            if (!exited) continue;
+            int code = 0;
+            try { code = process.ExitCode; }
+            catch (InvalidOperationException) { }
+            openers.RemoveAt(i);
+            process.Dispose();
+            if (code != 0)
+            {
+                log.Error($"could not open link {url}: the opener exited with {code}");
+                failures++;
+            }
+        }
+        if (failures == 0) return false;
+        failures--;
+        return true;
     }
 
     /// <summary>

@@ -189,6 +189,17 @@ internal sealed class WindowHost : IDisposable
         return cam == null || target.Id == 0 ? 0f : target.Texture.Height / (2f * cam.OrthographicSize);
     }
 
+    /// <summary>Any key other than the back key went down this frame (read from the key states, so the key queue is left to others).</summary>
+    private static bool AnyKeyWentDown()
+    {
+        foreach (var key in SkipKeys)
+            if (Raylib.IsKeyPressed(key)) return true;
+        return false;
+    }
+
+    private static readonly KeyboardKey[] SkipKeys =
+        Enum.GetValues<KeyboardKey>().Where(k => k != KeyboardKey.Null && k != KeyboardKey.Escape).ToArray();
+
     private void ReadInput(Letterbox box)
     {
         var p = box.WindowToLogical(Raylib.GetMousePosition(), options.Width, options.Height);
@@ -198,6 +209,7 @@ internal sealed class WindowHost : IDisposable
             Raylib.IsMouseButtonDown(MouseButton.Left),
             p,
             Raylib.IsKeyDown(KeyboardKey.Escape));
+        scene.Input.SetKeyPressed(AnyKeyWentDown());
     }
 
     private void DrawLogicalScreen(IReadOnlyList<DrawItem> items, IReadOnlyList<TextLabel> labels)

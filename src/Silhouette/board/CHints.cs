@@ -12,6 +12,8 @@ public sealed class CHints : Component
     public const float HINT_ALPHA = 0.4f;
 
     public Sprite[] pSprites = Array.Empty<Sprite>();
+    /// <summary>Each piece's colour by sprite number: a marker is tinted with its piece's colour, so it says which piece goes there.</summary>
+    public Color[] pColours = Array.Empty<Color>();
     public bool isShow;
     public bool isAnim;
     public int iSpriteID;
@@ -37,7 +39,8 @@ public sealed class CHints : Component
         if (r != null)
         {
             r.Sprite = pSprites[iSpriteID];
-            r.Color = r.Color.WithAlpha(HINT_ALPHA);
+            var tint = iSpriteID >= 0 && iSpriteID < pColours.Length ? pColours[iSpriteID] : r.Color;
+            r.Color = tint.WithAlpha(HINT_ALPHA);
         }
         GameObject.SetActive(false);
     }

@@ -23,6 +23,8 @@ public sealed class CItem : Component
     public const float MAX_HELD_Y = 11.36f;
 
     public AudioClip? click;
+    /// <summary>The placement's own sound; without one a placement clicks like the pick-up.</summary>
+    public AudioClip? snap;
     public Sprite[] pSmallSprites = Array.Empty<Sprite>();
     public Sprite[] pBigSprites = Array.Empty<Sprite>();
     public Sprite[] pShadowSprite = Array.Empty<Sprite>();
@@ -105,7 +107,7 @@ public sealed class CItem : Component
 
     public void Use()
     {
-        SfxPlay();
+        SoundEffect.Play(this, snap ?? click);
         iState = BIG_VIEW;
         SetSprite();
     }

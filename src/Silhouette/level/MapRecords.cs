@@ -5,6 +5,8 @@ public sealed class XMLLevelReader
 {
     public List<XMLTileset> tileset = new();
     public List<XMLObjectGroup> xmlObjectGroup = new();
+    /// <summary>The figure's name, the map's "title" property (tidied, at most <see cref="Serializer.MaxTitleChars"/> characters), or "" without one.</summary>
+    public string title = "";
 }
 
 public sealed class XMLTileset

@@ -184,6 +184,7 @@ public static class Serializer
                     if (reader.NodeType != XmlNodeType.Element) { reader.Read(); continue; }
                     if (IsNamed(reader, "tileset")) map.tileset.Add(ReadTileset(reader, resource, info));
                     else if (IsNamed(reader, "objectgroup")) map.xmlObjectGroup.Add(ReadGroup(reader, resource, info));
+                    else if (IsNamed(reader, "properties")) ReadMapProperties(reader, map);
                     else reader.Skip();
                 }
             }
@@ -254,6 +255,65 @@ public static class Serializer
         return t;
     }
 
+    /// <summary>Longest figure name kept: it is shown on one line over the finished level.</summary>
+    public const int MaxTitleChars = 40;
+
+    /// <summary>
+    /// The map's own properties; only "title" is kept. Its value is the "value" attribute, or the
+    /// element's text (how Tiled stores a multi-line value); entities are already decoded by the reader.
+    /// </summary>
+    private static void ReadMapProperties(XmlReader reader, XMLLevelReader map)
+    {
+        if (reader.IsEmptyElement) { reader.Read(); return; }
+        int depth = reader.Depth;
+        reader.Read();
+        while (!(reader.NodeType == XmlNodeType.EndElement && reader.Depth == depth))
+        {
+            if (reader.EOF) return;
+            if (reader.NodeType != XmlNodeType.Element) { reader.Read(); continue; }
+            if (IsNamed(reader, "property") && reader.GetAttribute("name", "") == "title")
+            {
+                var value = reader.GetAttribute("value", "");
+                if (value == null && !reader.IsEmptyElement) value = reader.ReadElementContentAsString();
+                else reader.Skip();
+                map.title = TidyTitle(value ?? "");
+            }
+            else reader.Skip();
+        }
+        reader.Read();
+    }
+
+    /// <summary>
+    /// One line of plain text: control characters and runs of white space become one blank; a name
+    /// over <see cref="MaxTitleChars"/> is cut at the last word that fits (mid-word only when one word
+    /// is that long) and ends in "…".
+    /// </summary>
+    public static string TidyTitle(string raw)
+    {
+        var sb = new System.Text.StringBuilder(Math.Min(raw.Length, MaxTitleChars * 4));
+        bool blank = false;
+        foreach (var ch in raw)
+        {
+            if (char.IsWhiteSpace(ch) || char.IsControl(ch))
+            {
+                blank = sb.Length > 0;
+                continue;
+            }
+            if (blank) sb.Append(' ');
+            blank = false;
+            sb.Append(ch);
+            if (sb.Length > MaxTitleChars * 2) break;
+        }
+        var text = sb.ToString();
+        if (text.Length <= MaxTitleChars) return text;
+        var cut = text[..(MaxTitleChars - 1)];
+        int space = cut.LastIndexOf(' ');
+        if (space >= MaxTitleChars / 2) cut = cut[..space];
+        // Never end on half of a surrogate pair.
+        if (cut.Length > 0 && char.IsHighSurrogate(cut[^1])) cut = cut[..^1];
+        return cut.TrimEnd() + "…";
+    }
+
     private static XMLObjectGroup ReadGroup(XmlReader reader, string resource, IXmlLineInfo info)
     {
         var g = new XMLObjectGroup();
@@ -317,6 +377,15 @@ public static class Serializer
         static string I(int v) => v.ToString(CultureInfo.InvariantCulture);
         w.WriteStartDocument();
         w.WriteStartElement("map");
+        if (!string.IsNullOrEmpty(map.title))
+        {
+            w.WriteStartElement("properties");
+            w.WriteStartElement("property");
+            w.WriteAttributeString("name", "title");
+            w.WriteAttributeString("value", map.title);
+            w.WriteEndElement();
+            w.WriteEndElement();
+        }
         foreach (var t in map.tileset)
         {
             w.WriteStartElement("tileset");

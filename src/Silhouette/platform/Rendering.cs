@@ -26,6 +26,16 @@ public sealed class SpriteRenderer : Component
         }
     }
 
+    /// <summary>
+    /// Where the picture is drawn relative to the object, in world units, and how much larger: for
+    /// animations that move or pulse only what the player sees while the object itself (its hit box,
+    /// its logical place) stays where the game put it.
+    /// </summary>
+    public Vector2 PictureOffset { get; set; }
+
+    /// <inheritdoc cref="PictureOffset"/>
+    public float PictureScale { get; set; } = 1f;
+
     /// <summary>Size of the sprite's bounds in world units, before the object's scale (zero without a sprite).</summary>
     public Vector3 BoundsSize => Sprite?.BoundsSize ?? Vector3.Zero;
 }

@@ -226,8 +226,9 @@ public sealed class Scene
             var s = r.Sprite;
             if (s == null || r.Color.a <= 0f) continue;
             var t = r.GameObject.Transform;
-            var sc = t.LossyScale;
-            drawList.Add(new DrawItem(s, t.Position, new Vector2(sc.X, sc.Y), t.WorldRotationZ, r.Color));
+            var sc = t.LossyScale * r.PictureScale;
+            var at = t.Position + new Vector3(r.PictureOffset, 0f);
+            drawList.Add(new DrawItem(s, at, new Vector2(sc.X, sc.Y), t.WorldRotationZ, r.Color));
         }
         return drawList;
     }

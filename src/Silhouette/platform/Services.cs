@@ -45,9 +45,16 @@ public sealed class Input
     /// <summary>The back key (Escape) is down at this moment.</summary>
     public bool BackHeld { get; private set; }
 
+    /// <summary>Some key went down during this frame (any key: the splash lets a key skip it).</summary>
+    public bool AnyKeyPressed { get; private set; }
+
+    /// <summary>Set by a back end that has a keyboard, after <see cref="SetFrame"/>.</summary>
+    public void SetKeyPressed(bool any) => AnyKeyPressed = any;
+
     /// <summary>Set by the back end at the start of every frame.</summary>
     public void SetFrame(bool pressed, bool released, bool held, Vector2 position, bool back)
     {
+        AnyKeyPressed = false;
         PointerPressed = pressed;
         PointerReleased = released;
         PointerHeld = held;
@@ -63,6 +70,11 @@ public interface IApp
     string PlatformName { get; }
     /// <summary>Opens an absolute http or https link in the user's browser; anything else is refused and logged.</summary>
     void OpenUrl(string url);
+    /// <summary>
+    /// True once for every link since the last call that could not be opened: refused, no opener to
+    /// start, or an opener that gave up. The game shows the player a short notice.
+    /// </summary>
+    bool TakeLinkFailure() => false;
     /// <summary>Asks the application to end after this frame.</summary>
     void Quit();
     bool QuitRequested { get; }

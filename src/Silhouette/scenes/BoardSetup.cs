@@ -89,6 +89,8 @@ public static class BoardSetup
         var message = BuildMessage(scene, hints, board.fBoardY, scene.Screen.Height / (2f * camSize));
         board.pMessage = message;
 
+        BuildFinish(scene, inGameRoot, pattern, cam, top - hudHeight, halfW, scene.Screen.Height / (2f * camSize));
+
         return new BoardParts(boardObject, board, hudObject, hud, message, top, bottom, halfW);
     }
 
@@ -105,11 +107,13 @@ public static class BoardSetup
         var big = Sprites(res, "sprites/pieces/big_", 1, CBoard.TILES_COUNT);
         var shadow = Sprites(res, "sprites/pieces/shadow_", 1, CBoard.TILES_COUNT);
         var click = res.RequireClip("sounds/click");
+        var snap = res.LoadClip("sounds/snap");
         return new Template("piece", o =>
         {
             o.AddComponent(new SpriteRenderer { SortingOrder = CItem.BASIC_ORDER });
             o.AddComponent(new AudioSource());
-            o.AddComponent(new CItem { click = click, pSmallSprites = small, pBigSprites = big, pShadowSprite = shadow });
+            o.AddComponent(new CItem { click = click, snap = snap, pSmallSprites = small, pBigSprites = big, pShadowSprite = shadow });
+            o.AddComponent(new CPieceMotion());
         });
     }
 
@@ -139,10 +143,11 @@ public static class BoardSetup
     private static Template HintTemplate(ResourceBundle res)
     {
         var sprites = Sprites(res, "sprites/pieces/hint_", 1, CBoard.TILES_COUNT);
+        var colours = PieceColours.Load(res, CBoard.TILES_COUNT);
         return new Template("hint", o =>
         {
             o.AddComponent(new SpriteRenderer { SortingOrder = HINT_ORDER });
-            o.AddComponent(new CHints { pSprites = sprites });
+            o.AddComponent(new CHints { pSprites = sprites, pColours = colours });
         });
     }
 
@@ -208,6 +213,59 @@ public static class BoardSetup
         hudObject.AddComponent(hud);
         float tallest = MathF.Max(height, MathF.Max(hintSprite.BoundsSize.Y, MathF.Max(restartSprite.BoundsSize.Y, backSprite.BoundsSize.Y)));
         return (hudObject, hud, tallest + MARGIN);
+    }
+
+    public const int BANNER_ORDER = 9;
+
+    /// <summary>Widest the finished level's banner is drawn, world units; narrower screens get 80 % of their width.</summary>
+    public const float BANNER_WIDTH = 6.6f;
+
+    /// <summary>The finished level's banner on the pattern layer, with its title label and three stars, and the component that runs it.</summary>
+    private static CFinish BuildFinish(Scene scene, GameObject root, GameObject patternLayer, Camera cam, float topLimit, float halfW, float pixelsPerUnit)
+    {
+        var res = scene.Resources;
+        var bannerSprite = res.LoadSprite("sprites/ui/banner");
+        var star = res.RequireSprite("sprites/ui/star");
+        var starEmpty = res.RequireSprite("sprites/ui/star_empty");
+        float width = MathF.Min(BANNER_WIDTH, 2f * halfW * 0.8f);
+        var native = bannerSprite?.BoundsSize ?? new Vector3(9f, 3f, 0f);
+        float scale = width / native.X;
+        var size = new Vector2(width, native.Y * scale);
+
+        var banner = scene.CreateObject("FinishBanner", patternLayer);
+        banner.AddComponent(new SpriteRenderer { Sprite = bannerSprite, SortingOrder = BANNER_ORDER });
+        banner.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        banner.AddComponent(new TextLabel
+        {
+            Text = "",
+            FontSize = 20,
+            AnchorX = 0.5f,
+            Position = new Vector3(0.5f, 0.5f, 2f),
+            Color = Color.FromBytes(0x15, 0x1c, 0x31),
+        });
+        float starSize = size.Y * 0.34f;
+        var stars = new GameObject[3];
+        for (int i = 0; i < 3; i++)
+        {
+            stars[i] = Picture(scene, "FinishStar" + i, banner, starEmpty, BANNER_ORDER, 0f, 0f);
+            float k = starSize / MathF.Max(star.BoundsSize.X, 0.01f);
+            UiLayout.PlaceUnder(stars[i], new Vector3((i - 1) * starSize * 1.15f, -size.Y * 0.2f, 0f), UiLayout.Uniform(k));
+        }
+        banner.SetActive(false);
+
+        var o = scene.CreateObject("Finish", root);
+        return o.AddComponent(new CFinish
+        {
+            pBanner = banner,
+            pStars = stars,
+            starSprite = star,
+            starEmptySprite = starEmpty,
+            pShineSprites = Sprites(res, "sprites/pieces/hint_", 1, CBoard.TILES_COUNT),
+            cam = cam,
+            fTopLimit = topLimit,
+            vBannerSize = size,
+            fPixelsPerUnit = pixelsPerUnit,
+        });
     }
 
     private static GameObject Button(Scene scene, string name, GameObject parent, Sprite sprite, float x, float y)

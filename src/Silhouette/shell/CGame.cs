@@ -141,6 +141,12 @@ public partial class CGame : Component
         var color = fader?.Color ?? Color.White;
         float dt = Scene.Time.DeltaTime;
         fFaderTime += dt;
+        // A click or a key cuts the wait short: straight to the dark end, where the game comes up.
+        if (iSplashState <= 2 && (Scene.Input.PointerPressed || Scene.Input.AnyKeyPressed))
+        {
+            iSplashState = 2;
+            fSplashAlpha = 1f;
+        }
 
         switch (iSplashState)
         {

@@ -17,6 +17,7 @@ public static class ArtForge
         using (var font = SKTypeface.FromFile(Path.Combine(resourcesDir, "fonts", "DejaVuSans-Bold.ttf"))
             ?? throw new FileNotFoundException("the bundled font is missing", "fonts/DejaVuSans-Bold.ttf"))
             UiArt.Run(resourcesDir, font);
+        FeelArt.Run(resourcesDir);
         var preview = Environment.GetEnvironmentVariable("ARTFORGE_PREVIEW");
         if (!string.IsNullOrEmpty(preview)) Preview.Run(resourcesDir, preview);
     }

@@ -20,6 +20,7 @@ public static class SoundForge
         Wav.Write(Path.Combine(dir, "win.wav"), Normalize(Win(), PEAK));
         Wav.Write(Path.Combine(dir, "next.wav"), Normalize(Next(), 0.55));
         Wav.Write(Path.Combine(dir, "music.wav"), Normalize(Music.Render(), 0.5));
+        SnapSound.Run(resourcesDir);
     }
 
     static double Midi(double note) => 440.0 * Math.Pow(2, (note - 69) / 12.0);

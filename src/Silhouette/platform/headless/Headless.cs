@@ -16,6 +16,16 @@ public sealed class HeadlessApp : IApp
     public string PlatformName { get; set; }
     public List<string> OpenedUrls { get; } = new();
     public List<string> RefusedUrls { get; } = new();
+    /// <summary>Act as a desktop without a browser: every safe link fails to open.</summary>
+    public bool NoBrowser { get; set; }
+    private int failures;
+
+    public bool TakeLinkFailure()
+    {
+        if (failures == 0) return false;
+        failures--;
+        return true;
+    }
     public bool QuitRequested { get; private set; }
     public int QuitCount { get; private set; }
 
@@ -25,6 +35,13 @@ public sealed class HeadlessApp : IApp
         {
             RefusedUrls.Add(url);
             log.Warning("link refused: " + url);
+            failures++;
+            return;
+        }
+        if (NoBrowser)
+        {
+            log.Error("could not open link " + url);
+            failures++;
             return;
         }
         OpenedUrls.Add(url);
@@ -136,6 +153,11 @@ public sealed class HeadlessHost
         lastQueuedHeld = false;
     }
 
+    /// <summary>Some key (not the back key) goes down in the next frame.</summary>
+    public void PressKey() => keyNext = true;
+
+    private bool keyNext;
+
     /// <summary>Hold the back key down (true) or let it go (false) from the next frame on.</summary>
     public void SetBack(bool down) => back = down;
 
@@ -172,6 +194,8 @@ public sealed class HeadlessHost
             backThisFrame = f.Back;
         }
         Scene.Input.SetFrame(pressed, released, held || pressed && !released, pointer, back || backThisFrame);
+        Scene.Input.SetKeyPressed(keyNext);
+        keyNext = false;
         Scene.Step(dt ?? (frameTimes.Count > 0 ? frameTimes.Dequeue() : FrameTime));
         Scene.BuildDrawList();
     }
