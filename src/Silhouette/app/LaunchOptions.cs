@@ -32,6 +32,8 @@ public sealed record LaunchOptions
     public int? Level { get; init; }
     /// <summary>Open the more-games screen.</summary>
     public bool MoreGames { get; init; }
+    /// <summary>Open the level select screen.</summary>
+    public bool LevelSelect { get; init; }
     /// <summary>Let the bot play this many levels, or null for a human player.</summary>
     public int? Autoplay { get; init; }
     public bool Headless { get; init; }
@@ -50,6 +52,7 @@ public sealed record LaunchOptions
           --verbose          echo the debug log to standard error
           --level N          start at level N (1 to 100)
           --more-games       open the more-games screen
+          --level-select     open the level select screen
           --autoplay N       let the bot play N levels
           --headless         run without a window
           --skip-splash      go straight to the main menu
@@ -110,6 +113,7 @@ public sealed record LaunchOptions
                 case "--verbose": error = NoValue(name, inline); o = o with { Verbose = true }; break;
                 case "--help" or "-h": error = NoValue(name, inline); o = o with { Help = true }; break;
                 case "--more-games": error = NoValue(name, inline); o = o with { MoreGames = true }; break;
+                case "--level-select": error = NoValue(name, inline); o = o with { LevelSelect = true }; break;
                 case "--headless": error = NoValue(name, inline); o = o with { Headless = true }; break;
                 case "--skip-splash": error = NoValue(name, inline); o = o with { SkipSplash = true }; break;
                 default:

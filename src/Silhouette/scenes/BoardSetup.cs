@@ -90,6 +90,7 @@ public static class BoardSetup
         board.pMessage = message;
 
         BuildFinish(scene, inGameRoot, pattern, cam, top - hudHeight, halfW, scene.Screen.Height / (2f * camSize));
+        BuildTutorial(scene, inGameRoot);
 
         return new BoardParts(boardObject, board, hudObject, hud, message, top, bottom, halfW);
     }
@@ -266,6 +267,28 @@ public static class BoardSetup
             vBannerSize = size,
             fPixelsPerUnit = pixelsPerUnit,
         });
+    }
+
+    public const int TUTORIAL_GHOST_ORDER = 8;
+    public const int TUTORIAL_HAND_ORDER = 9;
+
+    /// <summary>Drawn size of the tutorial hand: its picture at this scale.</summary>
+    public const float HAND_SCALE = 0.75f;
+
+    /// <summary>The tutorial's hand and ghost piece, and the component that shows them on level 1.</summary>
+    private static void BuildTutorial(Scene scene, GameObject root)
+    {
+        var hand = scene.Resources.LoadSprite("sprites/ui/hand");
+        var o = scene.CreateObject("Tutorial", root);
+        var handObject = Picture(scene, "TutorialHand", o, hand!, TUTORIAL_HAND_ORDER, 0f, 0f);
+        var ghost = Picture(scene, "TutorialGhost", o, null!, TUTORIAL_GHOST_ORDER, 0f, 0f);
+        handObject.SetActive(false);
+        ghost.SetActive(false);
+        if (hand == null) return; // without its picture there is nothing to show
+        // The fingertip is at (84, 14) of the 200 × 240 picture, measured from its top-left corner.
+        var size = hand.BoundsSize;
+        var tip = new Vector2((0.42f - 0.5f) * size.X * HAND_SCALE, (0.5f - 14f / 240f) * size.Y * HAND_SCALE);
+        o.AddComponent(new CTutorial { pHand = handObject, pGhost = ghost, vTip = tip, fHandScale = HAND_SCALE });
     }
 
     private static GameObject Button(Scene scene, string name, GameObject parent, Sprite sprite, float x, float y)

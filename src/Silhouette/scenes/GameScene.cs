@@ -29,6 +29,8 @@ public static class GameScene
         var menu = MenuSetup.Build(scene, system, cam, shell.Game, levels);
         var more = MoreGamesSetup.Build(scene, system, cam, menu.Root);
 
+        NoticeSetup.Build(scene, cam);
+
         inGame.AddComponent(new CInGame { menu = menu.Root, pBoard = board.BoardObject });
         inGame.SetActive(false);
 
@@ -36,17 +38,17 @@ public static class GameScene
         game.pMainMenu = menu.Root;
         game.pInGame = inGame;
         game.pMoreGames = more.Root;
-        game.skipSplash = options.SkipSplash || options.Level != null || options.MoreGames;
+        game.skipSplash = options.SkipSplash || options.Level != null || options.MoreGames || options.LevelSelect;
         game.iStartLevel = options.Level ?? 0;
 
-        // --level wins over --more-games: the controller goes straight into play.
-        if (options.MoreGames && options.Level == null)
+        // --level wins over --more-games and --level-select: the controller goes straight into play.
+        if ((options.MoreGames || options.LevelSelect) && options.Level == null)
         {
             var launch = scene.CreateObject("Launch");
             launch.AddComponent(new LaunchDirector
             {
                 pGameSystem = system,
-                openMoreGames = () => MoreGamesSetup.Open(more),
+                openMoreGames = options.MoreGames ? () => MoreGamesSetup.Open(more) : () => menu.Menu.OpenLevelSelect(),
             });
         }
 

@@ -27,7 +27,10 @@ public static class LevelSelectSetup
     public const float PANEL_SCALE = 2f;
 
     /// <summary>The header's lower edge, below the panel's top edge.</summary>
-    public const float HEADER_DEPTH = 2.7f;
+    public const float HEADER_DEPTH = 2.7f + TOTALS_BAND;
+
+    /// <summary>The band of the header under the title that holds the player's totals, world units.</summary>
+    public const float TOTALS_BAND = 0.7f;
 
     /// <summary>How far, in the picture's pixels, the header's curved lower edge rises above its bottom at the sides.</summary>
     public const float CURVE_PX = 60f;
@@ -79,7 +82,9 @@ public static class LevelSelectSetup
         var title = UiLayout.Sprite(scene, "LevelsTitle", panel, res.RequireSprite("sprites/ui/levels_title"), SORT_TOP);
         float titleScale = MathF.Min(1f, UiLayout.Contain(title, 11f, 1.8f));
         float titleH = title.RequireComponent<SpriteRenderer>().BoundsSize.Y * titleScale;
-        UiLayout.PlaceUnder(title, new Vector3(0f, headerBottom + curve + 0.1f + titleH * 0.5f, 0f), UiLayout.Uniform(titleScale));
+        float totalsY = headerBottom + curve + 0.1f + TOTALS_BAND * 0.5f;
+        float titleY = headerBottom + curve + 0.1f + TOTALS_BAND + titleH * 0.5f;
+        UiLayout.PlaceUnder(title, new Vector3(0f, titleY, 0f), UiLayout.Uniform(titleScale));
 
         var holder = scene.CreateObject("LevelIconsGrid", root);
 
@@ -111,7 +116,44 @@ public static class LevelSelectSetup
         float holderOnPanel = panelH * 0.5f - icons.fIconH;
         icons.fIconY = headerBottom - 0.15f - IconBgHeight(bg, icons) * 0.5f - holderOnPanel;
 
+        AddProgress(scene, root, panel, holder, cam, bg, icons, totalsY);
+
         return new LevelSelectParts(root, icons, panel, holder, exit, template);
+    }
+
+    /// <summary>The current level's marker on the grid and the totals line in the header (<see cref="CLevelProgress"/>).</summary>
+    private static void AddProgress(Scene scene, GameObject root, GameObject panel, GameObject holder, Camera cam, Sprite bg, CLevelIcons icons, float totalsY)
+    {
+        var res = scene.Resources;
+        float s = IconBgScale(bg, icons);
+        float bw = bg.BoundsSize.X * s;
+        var markerSprite = res.LoadSprite("sprites/ui/level_marker");
+        // Under the tiles: only the ring's part outside the tile shows, so the marker never hides the tile.
+        var marker = UiLayout.Sprite(scene, "CurrentLevelMarker", holder, markerSprite, SORT_PANEL);
+        // The marker picture's ring is 380 of its 400 pixels wide and sits 15 pixels below its centre.
+        float mk = markerSprite == null ? 1f : (bw + 0.24f) / (markerSprite.BoundsSize.X * 0.95f);
+        marker.Transform.LocalScale = UiLayout.Uniform(mk);
+        marker.SetActive(false);
+
+        var totals = scene.CreateObject("LevelTotals", panel);
+        UiLayout.PlaceUnder(totals, new Vector3(0f, totalsY, 0f), Vector3.One);
+        float pixelsPerUnit = scene.Screen.Height / (2f * UiLayout.CameraFit(scene.Screen.Aspect).Size);
+        totals.AddComponent(new TextLabel
+        {
+            Text = "",
+            FontSize = Math.Max(10, (int)(0.42f * pixelsPerUnit)),
+            AnchorX = 0.5f,
+            Position = new Vector3(0.5f, 0.9f, 3f),
+            Color = Color.FromBytes(0xfd, 0xf6, 0xe9),
+        });
+
+        root.AddComponent(new CLevelProgress
+        {
+            pMarker = marker,
+            vMarkerOffset = new Vector3(0f, markerSprite == null ? 0f : 0.15f * mk, 0f),
+            pTotals = totals,
+            cam = cam,
+        });
     }
 
     /// <summary>The bar as wide as the panel, stretched taller only where it would fall short of minHeight.</summary>

@@ -141,11 +141,16 @@ public partial class CGame : Component
         var color = fader?.Color ?? Color.White;
         float dt = Scene.Time.DeltaTime;
         fFaderTime += dt;
-        // A click or a key cuts the wait short: straight to the dark end, where the game comes up.
-        if (iSplashState <= 2 && (Scene.Input.PointerPressed || Scene.Input.AnyKeyPressed))
+        // A key cuts the wait short: straight to the dark end, where the game comes up. A click ends
+        // the hold and the fader darkens from where it stands (a second at most).
+        if (iSplashState <= 2 && Scene.Input.AnyKeyPressed)
         {
             iSplashState = 2;
             fSplashAlpha = 1f;
+        }
+        else if (iSplashState <= 1 && Scene.Input.PointerPressed)
+        {
+            iSplashState = 2;
         }
 
         switch (iSplashState)

@@ -130,6 +130,15 @@ public sealed class CMenu : Component
         }
     }
 
+    /// <summary>Slides the menu out and shows the level select, as its item does (without the click): for a launch that asks for that screen.</summary>
+    public void OpenLevelSelect()
+    {
+        isAnim = true;
+        fAngle = 90f;
+        iDirect = 1;
+        iActualCMD = 2;
+    }
+
     /// <summary>The first item, in index order, whose sprite bounds (edges included) hold the world point; −1 for none.</summary>
     internal int ItemAt(System.Numerics.Vector3 w)
     {

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Silhouette.Board;
+using Silhouette.Platform;
+
+namespace Silhouette.Tests.Board;
+
+/// <summary>What the pieces' pictures and the finished level add on top of the rules, and that the rules do not move.</summary>
+public sealed class FeelTests
+{
+    private static Vector3 Rest(BoardWorld w, int k) { var r = w.Item(k).smallTilePos; return new Vector3(r.X, r.Y, 0f); }
+
+    private static CPieceMotion Motion(BoardWorld w, int k) => w.Board.pTiles[k].RequireComponent<CPieceMotion>();
+
+    private static SpriteRenderer Picture(BoardWorld w, int k) => w.Board.pTiles[k].RequireComponent<SpriteRenderer>();
+
+    [Fact]
+    public void A_miss_is_at_its_tray_place_at_once_while_its_picture_glides_there()
+    {
+        using var w = BoardWorld.Create();
+        w.Play();
+        var rest = Rest(w, 0);
+        var p = w.Board.pTiles[0].Transform.LocalPosition;
+        w.Press(p.X, p.Y);
+        w.MoveTo(p.X + 3f, p.Y + 2f);
+        var letGo = w.Board.pTiles[0].Transform.Position;
+        w.ReleaseAt(p.X + 3f, p.Y + 2f);
+
+        // The logical piece is home in the frame of the miss: its view, its place, its hit box.
+        Assert.Equal(CItem.SMALL_VIEW, w.Item(0).iState);
+        Assert.Equal(rest, w.Board.pTiles[0].Transform.LocalPosition);
+        Assert.True(w.Item(0).CheckTouch(rest));
+        // The picture still stands where the finger let go, and travels home.
+        Assert.Equal(letGo.X, Motion(w, 0).PicturePosition.X, 3);
+        Assert.Equal(letGo.Y, Motion(w, 0).PicturePosition.Y, 3);
+        float last = Vector3.Distance(Motion(w, 0).PicturePosition, rest);
+        for (int f = 0; f < 5; f++)
+        {
+            w.Host.Step();
+            float d = Vector3.Distance(Motion(w, 0).PicturePosition, rest);
+            Assert.True(d < last, $"frame {f}: the picture did not come nearer ({d} after {last})");
+            last = d;
+        }
+        w.Host.Run(5); // 10 frames: the 0.15 s glide is over
+        Assert.Equal(rest, Motion(w, 0).PicturePosition);
+        Assert.Equal(Vector2.Zero, Picture(w, 0).PictureOffset);
+        Assert.False(Motion(w, 0).IsMoving);
+    }
+
+    [Fact]
+    public void A_pick_up_during_the_glide_puts_the_picture_under_the_finger()
+    {
+        using var w = BoardWorld.Create();
+        w.Play();
+        var p = w.Board.pTiles[0].Transform.LocalPosition;
+        w.Press(p.X, p.Y);
+        w.MoveTo(p.X + 4f, p.Y + 3f);
+        w.ReleaseAt(p.X + 4f, p.Y + 3f);
+        w.Press(p.X, p.Y);
+        Assert.Equal(0, w.Board.iSelectedTile);
+        Assert.Equal(Vector2.Zero, Picture(w, 0).PictureOffset);
+    }
+
+    [Fact]
+    public void A_placement_pulses_the_picture_briefly_and_plays_the_snap_not_the_click()
+    {
+        using var w = BoardWorld.Create();
+        w.Play();
+        var snap = new AudioClip("sounds/snap", "", 0.1f);
+        w.Item(0).snap = snap;
+        // Wait out the pick-up click, so the source is free for the placement's sound.
+        var hint = w.Board.pHints[0].Transform.LocalPosition;
+        var p = w.Board.pTiles[0].Transform.LocalPosition;
+        w.Press(p.X, p.Y);
+        w.MoveTo(hint.X, hint.Y - w.Item(0).fTapOffset);
+        w.Host.Run(10);
+        w.ReleaseAt(hint.X, hint.Y - w.Item(0).fTapOffset);
+        Assert.Equal(CItem.BIG_VIEW, w.Item(0).iState);
+        Assert.Equal(snap, w.Audio.Started[^1].Clip);
+
+        var placed = w.Board.pTiles[0].Transform.LocalPosition;
+        float biggest = 1f;
+        for (int f = 0; f < 10; f++)
+        {
+            w.Host.Step();
+            biggest = MathF.Max(biggest, Picture(w, 0).PictureScale);
+            Assert.Equal(placed, w.Board.pTiles[0].Transform.LocalPosition);
+        }
+        Assert.InRange(biggest, 1.03f, 1.1f);
+        Assert.Equal(1f, Picture(w, 0).PictureScale);
+        // The picture's scale never reaches the object: the hit box is the board-scale box.
+        Assert.Equal(Vector3.One, w.Board.pTiles[0].Transform.LocalScale);
+    }
+
+    [Fact]
+    public void The_last_piece_shows_the_title_and_the_earned_stars_which_leave_with_the_slide()
+    {
+        var titled = BoardFixture.Level1.Replace("<tileset firstgid=\"1\"", "<properties><property name=\"title\" value=\"tug boat\"/></properties>\n <tileset firstgid=\"1\"", StringComparison.Ordinal);
+        using var w = BoardWorld.Create(new Dictionary<int, string> { [11] = titled, [15] = BoardFixture.Level2 });
+        w.Play();
+        var finish = w.Scene.Objects.Select(o => o.GetComponent<CFinish>()).Single(c => c != null)!;
+        w.Tap(w.Button(0)); // one hint: two stars are earned
+        w.Host.Run(5);
+        w.DragToHint(0, 0);
+        w.DragToHint(1, 1);
+        Assert.False(finish.IsShown);
+        w.DragToHint(2, 2);
+
+        Assert.True(w.Board.isAnim);
+        Assert.Equal(CBoard.ANIM_NEXT_LEVEL, w.Board.iDirect);
+        Assert.True(finish.IsShown);
+        Assert.Equal("tug boat", finish.Title);
+        Assert.Equal(2, finish.Earned);
+        var banner = finish.pBanner;
+        Assert.Equal("Tug boat", banner.RequireComponent<TextLabel>().Text);
+        Assert.Same(w.Board.pPatternParent, banner.Parent);
+
+        // Halfway through the slide the banner has travelled with the pattern; the slide keeps its second.
+        w.Host.Run(30);
+        Assert.True(banner.Transform.Position.X > 1f);
+        Assert.True(banner.ActiveInHierarchy);
+        w.Host.Run(31);
+        Assert.Equal(2, w.Board.iLevel);
+        Assert.False(finish.IsShown);
+        Assert.False(banner.ActiveSelf);
+        Assert.Equal(2, w.StoredStars(1));
+    }
+
+    [Fact]
+    public void A_level_without_a_title_shows_the_stars_alone()
+    {
+        using var w = BoardWorld.Create();
+        w.Play();
+        var finish = w.Scene.Objects.Select(o => o.GetComponent<CFinish>()).Single(c => c != null)!;
+        for (int k = 0; k < 3; k++) w.DragToHint(k, k);
+        Assert.True(finish.IsShown);
+        Assert.Equal("", finish.pBanner.RequireComponent<TextLabel>().Text);
+        Assert.Equal(3, finish.Earned);
+    }
+
+    [Fact]
+    public void A_hint_marker_takes_its_piece_colour_and_keeps_its_opacity()
+    {
+        using var w = BoardWorld.CreateReal();
+        var colours = PieceColours.Load(w.Scene.Resources, CBoard.TILES_COUNT);
+        Assert.Equal(CBoard.TILES_COUNT, colours.Length);
+        Assert.Equal(CBoard.TILES_COUNT, colours.Distinct().Count());
+        w.Play();
+        foreach (var h in w.Board.pHints)
+        {
+            var hint = h.RequireComponent<CHints>();
+            var c = h.RequireComponent<SpriteRenderer>().Color;
+            Assert.Equal(colours[hint.iSpriteID].WithAlpha(CHints.HINT_ALPHA), c);
+        }
+    }
+
+    [Theory]
+    [InlineData("#fa8978", 250, 137, 120)]
+    [InlineData("#000000", 0, 0, 0)]
+    public void A_colour_line_reads_as_its_bytes(string line, int r, int g, int b)
+    {
+        Assert.True(PieceColours.TryParse(line, out var c));
+        Assert.Equal(Color.FromBytes((byte)r, (byte)g, (byte)b), c);
+    }
+
+    [Theory]
+    [InlineData("fa8978")]
+    [InlineData("#fa897")]
+    [InlineData("#gg0000")]
+    [InlineData("")]
+    public void A_line_that_is_not_a_colour_is_refused(string line) => Assert.False(PieceColours.TryParse(line, out _));
+}

@@ -1,0 +1,168 @@
+using Silhouette.App;
+using Silhouette.Board;
+using Silhouette.Platform;
+using Silhouette.Ui;
+
+namespace Silhouette.Tests.E2e;
+
+/// <summary>The first minute and the screens' answers, in the whole game as a player meets it.</summary>
+public sealed class FeelPlayTests
+{
+    private static CTutorial Tutorial(GameWorld w) => w.Scene.Objects.Select(o => o.GetComponent<CTutorial>()).Single(c => c != null)!;
+
+    private static CNotice Notice(GameWorld w) => w.Scene.Objects.Select(o => o.GetComponent<CNotice>()).Single(c => c != null)!;
+
+    [Fact]
+    public void A_key_during_the_splash_goes_to_its_dark_end_and_the_game_comes_up_behind_the_fader()
+    {
+        using var w = new GameWorld();
+        var shell = w.Parts.Shell;
+        w.Host.Run(30);
+        w.Host.PressKey();
+        w.Host.Step();
+        Assert.True(shell.GameSystem.ActiveSelf);
+        Assert.False(shell.Splash.ActiveSelf);
+        // Behind a fader that is dark, then clears as it always does.
+        Assert.True(shell.Fader.RequireComponent<SpriteRenderer>().Color.a > 0.95f);
+        int frames = 0;
+        Assert.True(w.Host.RunUntil(() => { frames++; return w.MenuReady; }, 200));
+        Assert.InRange(frames, 55, 70);
+    }
+
+    [Fact]
+    public void A_click_during_the_hold_ends_it_and_the_fader_darkens_at_once()
+    {
+        using var w = new GameWorld();
+        var shell = w.Parts.Shell;
+        w.Host.Run(70); // the splash picture is in full view
+        w.TapScreen(270, 480);
+        Assert.False(shell.GameSystem.ActiveSelf);
+        int frames = 0;
+        Assert.True(w.Host.RunUntil(() => { frames++; return shell.GameSystem.ActiveSelf; }, 200));
+        Assert.InRange(frames, 55, 65); // one second of darkening, not the rest of the two-second hold too
+    }
+
+    [Fact]
+    public void The_hand_shows_a_new_player_the_drag_until_the_first_pick_up_and_never_again()
+    {
+        using var w = new GameWorld(options: new LaunchOptions { Level = 1 });
+        var tutorial = Tutorial(w);
+        w.Until(() => w.Playing, "level 1 in play");
+        w.Host.Run((int)(CTutorial.WAIT * 60) - 10);
+        Assert.False(tutorial.IsShowing);
+        w.Host.Run(30);
+        Assert.True(tutorial.IsShowing);
+        // It repeats: still there several showings later.
+        w.Host.Run((int)(CTutorial.PERIOD * 60 * 3));
+        Assert.True(tutorial.IsShowing);
+
+        var p = w.Board.pTiles[0].Transform.Position;
+        w.Press(p);
+        Assert.False(tutorial.IsShowing);
+        w.Release(p);
+        w.Host.Run(600);
+        Assert.False(tutorial.IsShowing);
+    }
+
+    [Fact]
+    public void The_hand_never_shows_once_level_1_has_been_finished()
+    {
+        string data;
+        using (var first = new GameWorld(options: new LaunchOptions { Level = 1 }))
+        {
+            first.Until(() => first.Playing, "level 1 in play");
+            first.CompleteLevel();
+            data = first.DataDir;
+            // Copy the data folder: the world deletes its own on dispose.
+            var keep = data + "-kept";
+            Directory.CreateDirectory(keep);
+            foreach (var f in Directory.GetFiles(data)) File.Copy(f, Path.Combine(keep, Path.GetFileName(f)));
+            data = keep;
+        }
+        try
+        {
+            using var w = new GameWorld(dataDir: data, options: new LaunchOptions { Level = 1 });
+            var tutorial = Tutorial(w);
+            w.Until(() => w.Playing, "level 1 in play again");
+            for (int i = 0; i < 10; i++)
+            {
+                w.Host.Run(60);
+                Assert.False(tutorial.IsShowing);
+            }
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_hand_does_not_show_on_another_level()
+    {
+        using var w = new GameWorld(options: new LaunchOptions { Level = 2 });
+        var tutorial = Tutorial(w);
+        w.Until(() => w.Playing, "level 2 in play");
+        w.Host.Run(400);
+        Assert.False(tutorial.IsShowing);
+    }
+
+    [Fact]
+    public void A_link_that_cannot_be_opened_says_so_for_two_seconds()
+    {
+        using var w = new GameWorld(options: new LaunchOptions { SkipSplash = true });
+        w.App.NoBrowser = true;
+        w.ToMenu();
+        var notice = Notice(w);
+        Assert.False(notice.pPanel.ActiveSelf);
+        w.TapMenuItem(CMenu.BUTTON_MG);
+        Assert.Empty(w.App.OpenedUrls);
+        Assert.True(notice.pPanel.ActiveInHierarchy);
+        Assert.Equal(CNotice.LINK_FAILED_TEXT, notice.Text);
+        w.Host.Run(110);
+        Assert.True(notice.pPanel.ActiveInHierarchy);
+        w.Host.Run(15);
+        Assert.False(notice.pPanel.ActiveSelf);
+
+        // A link that opens says nothing.
+        w.App.NoBrowser = false;
+        w.TapMenuItem(CMenu.BUTTON_MG);
+        Assert.Single(w.App.OpenedUrls);
+        Assert.False(notice.pPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_refused_link_says_so_too()
+    {
+        using var w = new GameWorld(options: new LaunchOptions { SkipSplash = true });
+        w.ToMenu();
+        w.App.OpenUrl("file:///etc/passwd");
+        w.Host.Step();
+        Assert.True(Notice(w).pPanel.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_level_select_marks_the_current_level_and_counts_levels_and_stars()
+    {
+        using var w = new GameWorld(options: new LaunchOptions { SkipSplash = true });
+        w.ToMenu();
+        w.Game.SetStars(1, 3);
+        w.Game.SetStars(2, 0);
+        w.Game.SetStars(5, 2);
+        w.Game.SetActualLevelID(6);
+        Assert.Equal((3, 5), CLevelProgress.Totals(w.Game, 100));
+
+        w.TapMenuItem(CMenu.BUTTON_LEVELS);
+        w.Until(() => w.LevelsReady, "the level select");
+        var progress = w.Parts.Levels.Root.RequireComponent<CLevelProgress>();
+        Assert.Equal("3 / 100 levels   5 / 300 stars", progress.pTotals.RequireComponent<TextLabel>().Text);
+        Assert.True(progress.pMarker.ActiveInHierarchy);
+        var tile = w.Icons.pIcons[5].Transform.Position;
+        var marker = progress.pMarker.Transform.Position;
+        Assert.Equal(tile.X, marker.X, 3);
+        Assert.InRange(marker.Y - tile.Y, 0f, 0.3f);
+        // The tile keeps its own rule for the current level's background, and nothing covers it.
+        var icon = w.Icons.pIcons[5].RequireComponent<CIcon>();
+        Assert.Same(icon.pBackgroundsSprite[0], w.Icons.pIcons[5].RequireComponent<SpriteRenderer>().Sprite);
+        w.AssertVisible(w.Icons.pIcons[5]);
+    }
+}
