@@ -3,12 +3,34 @@ namespace ContentForge;
 /// <summary>
 /// Writes the whole resource bundle: maps and masks first, then the pictures (which read the
 /// masks and maps back), then the sounds. Deterministic: the same run writes the same bytes.
-/// Usage: ContentForge [resources-dir] (default: src/Silhouette/resources from the repository root).
+/// Usage:
+///   ContentForge [resources-dir]        the bundle (default: src/Silhouette/resources from the repository root)
+///   ContentForge check FILE.tmx         whether a map's hints solve it, its solutions and difficulty
+///   ContentForge levels [resources-dir] the difficulty table of a bundle and its targets
+///   ContentForge search [first [last]]  cut the levels afresh (all, or a range) into the committed cut file
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "check")
+        {
+            if (args.Length != 2)
+            {
+                Console.Error.WriteLine("usage: ContentForge check FILE.tmx");
+                return 2;
+            }
+            return Levels.MapCheck.Run(args[1], Console.Out, Console.Error);
+        }
+        if (args.Length > 0 && args[0] == "levels")
+        {
+            var rows = Levels.LevelReport.Measure(args.Length > 1 ? args[1] : Path.Combine(FindRepoRoot(), "src", "Silhouette", "resources"), Levels.Designs.All);
+            Levels.LevelReport.Print(rows, Console.Out);
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "search")
+            return Levels.LevelForge.Search(args.Skip(1).ToArray(), Console.Out);
+
         var root = args.Length > 0 ? args[0] : Path.Combine(FindRepoRoot(), "src", "Silhouette", "resources");
         Directory.CreateDirectory(root);
         Levels.LevelForge.Run(root);

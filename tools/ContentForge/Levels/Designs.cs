@@ -1,7 +1,7 @@
 namespace ContentForge.Levels;
 
 /// <summary>One level's silhouette, in play order. Figurative ones carry the name a player should see in them.</summary>
-public sealed record Design(string Name, bool Figurative, string Art);
+public sealed record Design(string Name, bool Figurative, string Art, bool Breather = false);
 
 /// <summary>
 /// The hundred silhouettes, listed in play order (entry N − 1 is level N, written to the map that level N plays).

@@ -43,12 +43,33 @@ public static class LevelCheck
         var name = LevelOrder.MapResourceName(map);
         var xml = Serializer.DeserializeTextAsset<XMLLevelReader>(resources, log, name);
         if (xml == null) return "does not read";
+        return Read(xml, name, masks).ReplayError;
+    }
+
+    /// <summary>The piece masks as the bundle writes them, for reading a map without a bundle at hand.</summary>
+    public static List<int[]> ToolMasks() =>
+        PieceSet.Shapes.Select(s => new[] { s.W, s.H }.Concat(Enumerable.Range(0, s.W * s.H).Select(i => s[i % s.W, i / s.W])).ToArray()).ToList();
+
+    /// <summary>
+    /// Interprets a map as the board does (throws <see cref="MapContentException"/> for unusable content),
+    /// builds its logic grid, and plays its hint solution through the drop rule.
+    /// </summary>
+    public static ReadLevel Read(XMLLevelReader xml, string name, List<int[]> masks)
+    {
         var plan = MapInterpreter.Interpret(xml, Config, name);
         var board = new CBoard();
         board.pTilesLogic.AddRange(masks);
         board.BuildGrid(plan.iBoardW, plan.iBoardH);
         var cells = plan.PatternGroup.Where(o => o.IsPatternCell).ToList();
         foreach (var c in cells) board.InitLogicItem(c.CellCode, c.CellIndex);
+        var codes = board.pLogic.Select(l => l.iState == CBoard.HARD_ITEM ? 0 : l.iState).ToArray();
+        var pattern = new Shape(plan.iBoardW, plan.iBoardH, codes);
+        var tray = plan.Pieces.Select(p => p.SpriteId + 1).ToList();
+        return new ReadLevel(plan, pattern, tray, ReplayHints(board, plan, cells, masks));
+    }
+
+    private static string? ReplayHints(CBoard board, LevelPlan plan, List<PatternObject> cells, List<int[]> masks)
+    {
         if (plan.Pieces.Count == 0) return "no pieces";
         if (plan.Hints.Count != plan.Pieces.Count) return $"{plan.Pieces.Count} pieces but {plan.Hints.Count} hints";
 
@@ -99,3 +120,7 @@ public static class LevelCheck
         return (bx, by);
     }
 }
+
+/// <summary>A map read back: what the board builds, the silhouette, the tray's piece numbers in order, and
+/// what went wrong replaying the hints (null when they finish the level).</summary>
+public sealed record ReadLevel(LevelPlan Plan, Shape Pattern, List<int> Tray, string? ReplayError);

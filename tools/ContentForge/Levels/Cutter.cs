@@ -1,0 +1,152 @@
+namespace ContentForge.Levels;
+
+/// <summary>What one level must be: its piece count, how many solutions it may have, whether it may fall
+/// to deduction or greed, how many lone half squares it may take, and the effort it aims at.</summary>
+public sealed record Targets(int Level, int Lo, int Hi, int MaxSolutions, bool MayFall, double MaxHalfShare, double Effort)
+{
+    /// <summary>
+    /// The climb. Pieces: each block of ten a step up from the last, 11–14 at the end. One solution from
+    /// level 21 on. No level from 11 on that forced moves or a greedy habit finish, but for a marked
+    /// breather. Effort aims a little higher every block.
+    /// </summary>
+    public static Targets For(int level, bool breather)
+    {
+        int block = (level - 1) / 10;
+        var (lo, hi) = block switch
+        {
+            0 => (2, 4),
+            1 => (4, 5),
+            2 => (5, 6),
+            3 => (6, 7),
+            4 => (7, 8),
+            5 => (8, 9),
+            6 => (9, 10),
+            7 => (9, 11),
+            8 => (10, 12),
+            _ => (11, 14),
+        };
+        double[] effort = { 0, 1, 2, 3.5, 5, 7, 9, 12, 16, 24 };
+        return new Targets(level, lo, hi, level >= 21 ? 1 : 3, level <= 10 || breather, level > 20 ? 0.4 : 1.0, effort[block]);
+    }
+
+    public bool IsHalfSquare(int piece) => PieceSet.Shapes[piece - 1].Halves == 1;
+}
+
+/// <summary>One cut of a silhouette: the solution (the hints), the tray in map order, and how hard it is.</summary>
+public sealed record Cut(List<Placement> Solution, List<int> Tray, Difficulty Difficulty);
+
+/// <summary>
+/// Cuts a silhouette into pieces meeting a level's targets: random covers with each shape at most once
+/// (every shape has its own colour, so no two pieces of a level look alike), each kept only if the
+/// analyser finds it unique enough and, where asked, beyond forced moves and greed; among those the one
+/// whose effort comes nearest the target from above wins. Every random choice comes from the level's
+/// own seed, so the search is the same on every machine and every thread.
+/// </summary>
+public static class Cutter
+{
+    /// <summary>Effort orders while screening candidates; the table uses the full count.</summary>
+    public const int ScreenOrders = 40;
+
+    public static List<Cut> Candidates(Shape shape, Targets t, int seed, int attempts, int keep)
+    {
+        var all = Enumerable.Range(1, PieceSet.Count).Select(p => (p, 1)).ToList();
+        var box = new Cover(shape, all, mustUseAll: false);
+        var rng = new Random(seed);
+        var found = new List<Cut>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int a = 0; a < attempts; a++)
+        {
+            var bias = new double[PieceSet.Count];
+            for (int i = 0; i < bias.Length; i++) bias[i] = rng.NextDouble();
+            int target = rng.Next(t.Lo, t.Hi + 1);
+            long nodes = 0;
+            var laid = new List<int>();
+            if (!Tile(box, t, target, bias, rng, laid, ref nodes)) { box.UndoTo(0); continue; }
+            var solution = laid.Select(box.PlacementOf).ToList();
+            box.UndoTo(0);
+            var key = string.Join(",", solution.Select(p => p.Piece).Order());
+            if (!seen.Add(key + "@" + string.Join(",", solution.OrderBy(p => p.Piece).Select(p => p.Col * 100 + p.Row)))) continue;
+            var cut = Judge(shape, solution, t, rng);
+            if (cut != null) found.Add(cut);
+        }
+        return found
+            .OrderBy(c => Score(c, t))
+            .ThenBy(c => string.Join(",", c.Tray))
+            .Take(keep)
+            .ToList();
+    }
+
+    /// <summary>Lower is better: effort just above the target, then a piece count near the middle of the range.</summary>
+    public static double Score(Cut c, Targets t)
+    {
+        double e = c.Difficulty.Effort;
+        double miss = e >= t.Effort ? (e - t.Effort) / Math.Max(1, t.Effort) * 0.5 : (t.Effort - e) / Math.Max(1, t.Effort) * 4 + 1;
+        return miss + Math.Abs(c.Tray.Count - (t.Lo + t.Hi) / 2.0) * 0.05;
+    }
+
+    /// <summary>The analyser's verdict on a cover; null when it breaks a target whatever the tray order.</summary>
+    public static Cut? Judge(Shape shape, List<Placement> solution, Targets t, Random rng)
+    {
+        var pieces = solution.Select(p => p.Piece).ToList();
+        if (pieces.Count(t.IsHalfSquare) > t.MaxHalfShare * pieces.Count + 1e-9) return null;
+        var cover = Analyser.Level(shape, pieces, out _);
+        int solutions = cover.CountSolutions(t.MaxSolutions + 1);
+        if (solutions > t.MaxSolutions) return null;
+        bool deduction = Analyser.FallsToDeduction(cover);
+        if (deduction && !t.MayFall) return null;
+        // The tray order decides two of the greedy habits: try a few shuffles for one that beats them all.
+        List<int>? tray = null;
+        string? greed = null;
+        for (int attempt = 0; attempt < 12; attempt++)
+        {
+            var order = pieces.OrderBy(_ => rng.Next()).ToList();
+            var laidOut = MapWriter.Tray(order).Select(b => b.Piece).ToList();
+            var trayCover = Analyser.Level(shape, laidOut, out var kindOfTray);
+            var g = Analyser.FallsToGreed(trayCover, laidOut, kindOfTray);
+            if (tray == null || g == null) { tray = laidOut; greed = g; }
+            if (g == null || t.MayFall) break;
+        }
+        if (greed != null && !t.MayFall) return null;
+        var final = Analyser.Level(shape, tray!, out _);
+        double effort = Analyser.Effort(final, ScreenOrders);
+        return new Cut(solution, tray!, new Difficulty(solutions, deduction, greed, effort));
+    }
+
+    private const long NodeBudget = 20_000;
+
+    /// <summary>A random cover with <paramref name="target"/> pieces give or take the range, each shape at most once.</summary>
+    private static bool Tile(Cover box, Targets t, int target, double[] bias, Random rng, List<int> laid, ref long nodes)
+    {
+        if (++nodes > NodeBudget) return false;
+        int halvesLeft = box.Open / 2;
+        if (box.Solved) return laid.Count >= t.Lo && laid.Count <= t.Hi;
+        if (laid.Count >= t.Hi) return false;
+        // The largest piece covers eight half cells, the smallest one.
+        if (laid.Count + (halvesLeft + 7) / 8 > t.Hi) return false;
+        if (laid.Count + halvesLeft < t.Lo) return false;
+        int q = box.TightestQuarter();
+        if (box.QuarterLive(q) == 0) return false;
+        int halfSquares = laid.Count(s => box.HalvesOf(s) == 1);
+        int maxHalf = (int)Math.Floor(t.MaxHalfShare * t.Hi + 1e-9);
+        double avg = halvesLeft / (double)Math.Max(1, target - laid.Count);
+        var options = new List<(double score, int spot)>();
+        foreach (int s in box.SpotsOver(q))
+        {
+            if (!box.IsLive(s)) continue;
+            int h = box.HalvesOf(s);
+            if (h == 1 && halfSquares >= maxHalf) continue;
+            options.Add((Math.Abs(h - avg) * 0.7 + bias[box.PieceOf(s) - 1] * 2.0 + rng.NextDouble() * 1.5, s));
+        }
+        options.Sort((a, b) => a.score != b.score ? a.score.CompareTo(b.score) : a.spot.CompareTo(b.spot));
+        foreach (var (_, s) in options)
+        {
+            box.Place(s);
+            laid.Add(s);
+            if (Tile(box, t, target, bias, rng, laid, ref nodes)) return true;
+            laid.RemoveAt(laid.Count - 1);
+            box.Undo();
+            if (nodes > NodeBudget) return false;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,52 @@
+using System.Globalization;
+using Silhouette.Level;
+
+namespace ContentForge.Levels;
+
+/// <summary>
+/// <c>check FILE.tmx</c>: reads one map as the game does, replays its hints through the board and prints
+/// its difficulty figures. A file that is not a usable map gets one line on the error stream and exit code 1.
+/// </summary>
+public static class MapCheck
+{
+    public static int Run(string path, TextWriter output, TextWriter error)
+    {
+        ReadLevel level;
+        try
+        {
+            var text = File.ReadAllText(path);
+            var xml = Serializer.DeserializeString<XMLLevelReader>(text, path);
+            level = LevelCheck.Read(xml, path, LevelCheck.ToolMasks());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or MapReadException or MapContentException or ArgumentException)
+        {
+            error.WriteLine($"check: {path}: not a valid map: {OneLine(e.Message)}");
+            return 1;
+        }
+
+        var inv = CultureInfo.InvariantCulture;
+        var p = level.Pattern;
+        output.WriteLine(string.Create(inv, $"{path}: {p.W}×{p.H} grid, {level.Tray.Count} pieces, {p.Halves / 2.0:0.#} cells"));
+        output.WriteLine(level.ReplayError == null ? "hints: solve it" : "hints: do not solve it: " + level.ReplayError);
+        if (level.Tray.Count == 0)
+        {
+            output.WriteLine("solutions: 0 (no pieces)");
+            return 0;
+        }
+        if (!Analyser.AreaMatches(p, level.Tray))
+        {
+            int pieces = level.Tray.Sum(n => PieceSet.Shapes[n - 1].Halves);
+            output.WriteLine(string.Create(inv, $"solutions: 0 (the pieces cover {pieces / 2.0:0.#} cells, the silhouette {p.Halves / 2.0:0.#})"));
+            return 0;
+        }
+        var d = Analyser.Analyse(p, level.Tray);
+        output.WriteLine(d.Solutions >= Analyser.SolutionCap ? $"solutions: {Analyser.SolutionCap} or more" : $"solutions: {d.Solutions}");
+        if (d.Solutions == 0) return 0;
+        output.WriteLine("falls to deduction: " + (d.Deduction ? "yes" : "no"));
+        output.WriteLine("falls to greed: " + (d.Greed == null ? "no" : "yes (" + d.Greed + ")"));
+        output.WriteLine(string.Create(inv, $"effort: {d.Effort:0.0} placements taken back (mean of {Analyser.Orders} orders)"));
+        return 0;
+    }
+
+    private static string OneLine(string s) => s.ReplaceLineEndings(" ");
+}
