@@ -37,6 +37,10 @@ public static class Program
         Art.ArtForge.Run(root);
         Sounds.SoundForge.Run(root);
         Console.WriteLine("ContentForge: wrote " + root);
+        var table = Levels.LevelReport.Measure(root, Levels.Designs.All);
+        Levels.LevelReport.Print(table, Console.Out);
+        // The table and its plot describe the game's own bundle only.
+        if (args.Length == 0) Levels.LevelReport.WriteMarkdown(table, FindRepoRoot());
         return 0;
     }
 

@@ -36,7 +36,11 @@ public class LevelContentTests
         return MapInterpreter.Interpret(xml!, Config, name);
     }
 
-    private static (int lo, int hi) AllowedPieces(int level) => level <= 10 ? (2, 4) : level <= 90 ? (4, 6) : (7, 9);
+    private static (int lo, int hi) AllowedPieces(int level)
+    {
+        var t = ContentForge.Levels.Targets.For(level, breather: false);
+        return (t.Lo, t.Hi);
+    }
 
     [Theory]
     [MemberData(nameof(MapNumbers))]

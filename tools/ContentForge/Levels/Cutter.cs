@@ -30,6 +30,18 @@ public sealed record Targets(int Level, int Lo, int Hi, int MaxSolutions, bool M
     }
 
     public bool IsHalfSquare(int piece) => PieceSet.Shapes[piece - 1].Halves == 1;
+
+    /// <summary>
+    /// Looser targets for a silhouette that cannot meet its own, step by step: first a fall to deduction or
+    /// greed is allowed, then a wider piece range, then more solutions. The level table shows what was missed.
+    /// </summary>
+    public Targets Relaxed(int step) => step switch
+    {
+        0 => this,
+        1 => this with { MayFall = true },
+        2 => this with { MayFall = true, Lo = Math.Max(2, Lo - 2), Hi = Math.Min(14, Hi + 1) },
+        _ => this with { MayFall = true, Lo = 2, Hi = 14, MaxSolutions = Math.Max(MaxSolutions, 3), MaxHalfShare = 1.0 },
+    };
 }
 
 /// <summary>One cut of a silhouette: the solution (the hints), the tray in map order, and how hard it is.</summary>
@@ -47,7 +59,18 @@ public static class Cutter
     /// <summary>Effort orders while screening candidates; the table uses the full count.</summary>
     public const int ScreenOrders = 40;
 
+    /// <summary>The best cuts for the level's targets, or, when none meets them, for the least loosened ones.</summary>
     public static List<Cut> Candidates(Shape shape, Targets t, int seed, int attempts, int keep)
+    {
+        for (int step = 0; step <= 3; step++)
+        {
+            var list = Candidates(shape, t, t.Relaxed(step), seed + step, attempts, keep);
+            if (list.Count > 0) return list;
+        }
+        return new List<Cut>();
+    }
+
+    private static List<Cut> Candidates(Shape shape, Targets goal, Targets t, int seed, int attempts, int keep)
     {
         var all = Enumerable.Range(1, PieceSet.Count).Select(p => (p, 1)).ToList();
         var box = new Cover(shape, all, mustUseAll: false);
@@ -70,7 +93,7 @@ public static class Cutter
             if (cut != null) found.Add(cut);
         }
         return found
-            .OrderBy(c => Score(c, t))
+            .OrderBy(c => Score(c, goal))
             .ThenBy(c => string.Join(",", c.Tray))
             .Take(keep)
             .ToList();
@@ -100,13 +123,15 @@ public static class Cutter
         for (int attempt = 0; attempt < 12; attempt++)
         {
             var order = pieces.OrderBy(_ => rng.Next()).ToList();
-            var laidOut = MapWriter.Tray(order).Select(b => b.Piece).ToList();
+            var boxes = MapWriter.TryTray(order);
+            if (boxes == null) continue;
+            var laidOut = boxes.Select(b => b.Piece).ToList();
             var trayCover = Analyser.Level(shape, laidOut, out var kindOfTray);
             var g = Analyser.FallsToGreed(trayCover, laidOut, kindOfTray);
             if (tray == null || g == null) { tray = laidOut; greed = g; }
             if (g == null || t.MayFall) break;
         }
-        if (greed != null && !t.MayFall) return null;
+        if (tray == null || (greed != null && !t.MayFall)) return null;
         var final = Analyser.Level(shape, tray!, out _);
         double effort = Analyser.Effort(final, ScreenOrders);
         return new Cut(solution, tray!, new Difficulty(solutions, deduction, greed, effort));

@@ -138,7 +138,14 @@ public static class MapWriter
     }
 
     /// <summary>The tray for a level: tries a few row widths until the band holds the pieces.</summary>
-    public static List<TrayBox> Tray(IReadOnlyList<int> pieces)
+    public static List<TrayBox> Tray(IReadOnlyList<int> pieces) =>
+        TryTray(pieces) ?? throw new InvalidOperationException("tray does not fit: " + string.Join(",", pieces));
+
+    /// <summary>
+    /// The tray in the given order at the narrowest row width that fits the band; else with the tallest
+    /// pieces first, so that each row is about as tall as its pieces; null when the band cannot hold them.
+    /// </summary>
+    public static List<TrayBox>? TryTray(IReadOnlyList<int> pieces)
     {
         for (int width = 400; width <= TrayMaxW; width += 20)
         {
@@ -146,7 +153,12 @@ public static class MapWriter
             if (boxes != null) return boxes;
         }
         var tall = pieces.OrderByDescending(p => PieceSet.Shapes[p - 1].H).ThenBy(p => p).ToList();
-        return LayTray(tall, TrayMaxW) ?? throw new InvalidOperationException("tray does not fit: " + string.Join(",", pieces));
+        for (int width = 400; width <= TrayMaxW; width += 20)
+        {
+            var boxes = LayTray(tall, width);
+            if (boxes != null) return boxes;
+        }
+        return null;
     }
 
     public static string Write(Shape s, IReadOnlyList<Placement> solution, IReadOnlyList<int> trayOrder, string title)
