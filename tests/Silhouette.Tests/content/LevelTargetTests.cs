@@ -39,8 +39,7 @@ public class LevelTargetTests
     public static TheoryData<int, int, int> BusyTrays()
     {
         var data = new TheoryData<int, int, int>();
-        var rows = LevelReport.Measure(Bundle, Designs.All);
-        var busiest = rows.OrderByDescending(r => r.Pieces).ThenByDescending(r => r.Level).First().Level;
+        var busiest = Rows.Value.OrderByDescending(r => r.Pieces).ThenByDescending(r => r.Level).First().Level;
         foreach (var aspect in GameWorld.Aspects)
         {
             data.Add((int)aspect[0], (int)aspect[1], busiest);

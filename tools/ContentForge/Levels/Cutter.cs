@@ -33,14 +33,15 @@ public sealed record Targets(int Level, int Lo, int Hi, int MaxSolutions, bool M
 
     /// <summary>
     /// Looser targets for a silhouette that cannot meet its own, step by step: first a fall to deduction or
-    /// greed is allowed, then a wider piece range, then more solutions. The level table shows what was missed.
+    /// greed is allowed, then a wider piece range, then more solutions, at last any cover at all. The level table shows what was missed.
     /// </summary>
     public Targets Relaxed(int step) => step switch
     {
         0 => this,
         1 => this with { MayFall = true },
         2 => this with { MayFall = true, Lo = Math.Max(2, Lo - 2), Hi = Math.Min(14, Hi + 1) },
-        _ => this with { MayFall = true, Lo = 2, Hi = 14, MaxSolutions = Math.Max(MaxSolutions, 3), MaxHalfShare = 1.0 },
+        3 => this with { MayFall = true, Lo = 2, Hi = 14, MaxSolutions = Math.Max(MaxSolutions, 3), MaxHalfShare = 1.0 },
+        _ => this with { MayFall = true, Lo = 2, Hi = 14, MaxSolutions = Analyser.SolutionCap, MaxHalfShare = 1.0 },
     };
 }
 
@@ -62,7 +63,7 @@ public static class Cutter
     /// <summary>The best cuts for the level's targets, or, when none meets them, for the least loosened ones.</summary>
     public static List<Cut> Candidates(Shape shape, Targets t, int seed, int attempts, int keep)
     {
-        for (int step = 0; step <= 3; step++)
+        for (int step = 0; step <= 4; step++)
         {
             var list = Candidates(shape, t, t.Relaxed(step), seed + step, attempts, keep);
             if (list.Count > 0) return list;

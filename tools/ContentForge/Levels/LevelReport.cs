@@ -121,7 +121,7 @@ public static class LevelReport
     public static void WriteMarkdown(IReadOnlyList<LevelRow> rows, string repoRoot)
     {
         var plot = Path.Combine(repoRoot, "docs", "levels.png");
-        Plot(rows, plot);
+        Plot(rows, plot, Path.Combine(repoRoot, "src", "Silhouette", "resources", "fonts", "DejaVuSans-Bold.ttf"));
         var sb = new StringBuilder();
         sb.Append("# The levels\n\n");
         sb.Append("Written by `dotnet run --project tools/ContentForge` (the bundle regeneration) from the maps it writes: every map is read\n");
@@ -142,7 +142,7 @@ public static class LevelReport
     }
 
     /// <summary>Effort (bars, left scale) and pieces (line, right scale) against level.</summary>
-    public static void Plot(IReadOnlyList<LevelRow> rows, string file)
+    public static void Plot(IReadOnlyList<LevelRow> rows, string file, string fontFile)
     {
         const int W = 1200, H = 500, L = 60, R = 60, T = 40, B = 50;
         using var bitmap = new SKBitmap(W, H);
@@ -153,7 +153,8 @@ public static class LevelReport
         using var bar = new SKPaint { Color = new SKColor(0x3E, 0x7C, 0xC8), IsAntialias = true };
         using var median = new SKPaint { Color = new SKColor(0x12, 0x3A, 0x70), StrokeWidth = 3, IsAntialias = true, Style = SKPaintStyle.Stroke };
         using var line = new SKPaint { Color = new SKColor(0xE0, 0x6A, 0x1B), StrokeWidth = 2.5f, IsAntialias = true, Style = SKPaintStyle.Stroke };
-        using var font = new SKFont(SKTypeface.Default, 14);
+        using var typeface = SKTypeface.FromFile(fontFile) ?? SKTypeface.Default;
+        using var font = new SKFont(typeface, 13);
         using var ink = new SKPaint { Color = new SKColor(0x22, 0x22, 0x22), IsAntialias = true };
         using var blue = new SKPaint { Color = bar.Color, IsAntialias = true };
         using var orange = new SKPaint { Color = line.Color, IsAntialias = true };
