@@ -78,14 +78,17 @@ public static class Cutter
         var rng = new Random(seed);
         var found = new List<Cut>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        for (int a = 0; a < attempts; a++)
+        long spent = 0;
+        for (int a = 0; a < attempts && spent < TotalBudget; a++)
         {
             var bias = new double[PieceSet.Count];
             for (int i = 0; i < bias.Length; i++) bias[i] = rng.NextDouble();
             int target = rng.Next(t.Lo, t.Hi + 1);
             long nodes = 0;
             var laid = new List<int>();
-            if (!Tile(box, t, target, bias, rng, laid, ref nodes)) { box.UndoTo(0); continue; }
+            bool tiled = Tile(box, t, target, bias, rng, laid, ref nodes);
+            spent += nodes;
+            if (!tiled) { box.UndoTo(0); continue; }
             var solution = laid.Select(box.PlacementOf).ToList();
             box.UndoTo(0);
             var key = string.Join(",", solution.Select(p => p.Piece).Order());
@@ -138,7 +141,25 @@ public static class Cutter
         return new Cut(solution, tray!, new Difficulty(solutions, deduction, greed, effort));
     }
 
-    private const long NodeBudget = 20_000;
+    /// <summary>Search steps for one random cover, and for all the covers of one level at one loosening step.</summary>
+    private const long NodeBudget = 5_000, TotalBudget = 1_500_000;
+
+    /// <summary>The shapes from the largest down (piece numbers), for the bound on what the pieces left can still cover.</summary>
+    private static readonly int[] BySize = Enumerable.Range(1, PieceSet.Count).OrderByDescending(p => PieceSet.Shapes[p - 1].Halves).ThenBy(p => p).ToArray();
+
+    /// <summary>The most half cells <paramref name="n"/> more pieces can cover: the largest shapes not yet used that still have a spot.</summary>
+    private static int MostCovered(Cover box, int n)
+    {
+        int sum = 0;
+        foreach (int p in BySize)
+        {
+            if (n == 0) break;
+            if (box.KindLeft(p - 1) == 0 || box.KindLive(p - 1) == 0) continue;
+            sum += PieceSet.Shapes[p - 1].Halves;
+            n--;
+        }
+        return sum;
+    }
 
     /// <summary>A random cover with <paramref name="target"/> pieces give or take the range, each shape at most once.</summary>
     private static bool Tile(Cover box, Targets t, int target, double[] bias, Random rng, List<int> laid, ref long nodes)
@@ -147,8 +168,8 @@ public static class Cutter
         int halvesLeft = box.Open / 2;
         if (box.Solved) return laid.Count >= t.Lo && laid.Count <= t.Hi;
         if (laid.Count >= t.Hi) return false;
-        // The largest piece covers eight half cells, the smallest one.
-        if (laid.Count + (halvesLeft + 7) / 8 > t.Hi) return false;
+        // Too few pieces left to cover what is open, even the largest ones; or too many for it.
+        if (MostCovered(box, t.Hi - laid.Count) < halvesLeft) return false;
         if (laid.Count + halvesLeft < t.Lo) return false;
         int q = box.TightestQuarter();
         if (box.QuarterLive(q) == 0) return false;
