@@ -8,11 +8,13 @@ namespace ContentForge;
 ///   ContentForge check FILE.tmx         whether a map's hints solve it, its solutions and difficulty
 ///   ContentForge levels [resources-dir] the difficulty table of a bundle and its targets
 ///   ContentForge search [first [last]]  cut the levels afresh (all, or a range) into the committed cut file
+///   ContentForge sheet [folder]         the review sheet of the silhouettes
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "sheet") return Levels.DesignSheet.Run(args[1..]);
         if (args.Length > 0 && args[0] == "check")
         {
             if (args.Length != 2)
