@@ -126,6 +126,8 @@ public static class LevelReport
         sb.Append("# The levels\n\n");
         sb.Append("Written by `dotnet run --project tools/ContentForge` (the bundle regeneration) from the maps it writes: every map is read\n");
         sb.Append("back as the game reads it and measured by the content tool's analyser over the board's fit rules.\n\n");
+        sb.Append("A cell is cut by both diagonals into four quarters (a square piece fills all four, a half square the two on its side),\n");
+        sb.Append("so two pieces share a cell exactly when the board lets them; \"open half cell\" below means an open quarter.\n\n");
         sb.Append("- **solutions**: distinct ways to cover the silhouette with exactly the level's pieces (identical pieces interchangeable);\n");
         sb.Append("- **deduction**: whether forced moves alone finish it (a piece with a single spot left, or an open half cell only one\n  remaining placement covers);\n");
         sb.Append("- **greed**: the first of three place-and-never-undo habits that finishes it: *tray order* (each piece in tray order at its\n  first spot in reading order), *largest first* (the same, biggest pieces first), *first hole* (the first open half cell in\n  reading order takes the largest remaining piece that covers it); \"no\" when none does;\n");
