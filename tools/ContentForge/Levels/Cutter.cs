@@ -2,7 +2,7 @@ namespace ContentForge.Levels;
 
 /// <summary>What one level must be: its piece count, how many solutions it may have, whether it may fall
 /// to deduction or greed, how many lone half squares it may take, and the effort it aims at.</summary>
-public sealed record Targets(int Level, int Lo, int Hi, int MaxSolutions, bool MayFall, double MaxHalfShare, double Effort)
+public sealed record Targets(int Level, int Lo, int Hi, int MaxSolutions, bool MayFall, double MaxHalfShare, double Effort, int Copies = 1)
 {
     /// <summary>
     /// The climb. Pieces: each block of ten a step up from the last, 11–14 at the end. One solution from
@@ -33,7 +33,7 @@ public sealed record Targets(int Level, int Lo, int Hi, int MaxSolutions, bool M
 
     /// <summary>
     /// Looser targets for a silhouette that cannot meet its own, step by step: first a fall to deduction or
-    /// greed is allowed, then a wider piece range, then more solutions, at last any cover at all. The level table shows what was missed.
+    /// greed is allowed, then a wider piece range, then more solutions, then any cover at all, at last one with a shape twice. The level table shows what was missed.
     /// </summary>
     public Targets Relaxed(int step) => step switch
     {
@@ -41,7 +41,9 @@ public sealed record Targets(int Level, int Lo, int Hi, int MaxSolutions, bool M
         1 => this with { MayFall = true },
         2 => this with { MayFall = true, Lo = Math.Max(2, Lo - 2), Hi = Math.Min(14, Hi + 1) },
         3 => this with { MayFall = true, Lo = 2, Hi = 14, MaxSolutions = Math.Max(MaxSolutions, 3), MaxHalfShare = 1.0 },
-        _ => this with { MayFall = true, Lo = 2, Hi = 14, MaxSolutions = Analyser.SolutionCap, MaxHalfShare = 1.0 },
+        4 => this with { MayFall = true, Lo = 2, Hi = 14, MaxSolutions = Analyser.SolutionCap, MaxHalfShare = 1.0 },
+        // A silhouette no set of distinct shapes covers: two pieces of one shape (and colour) rather than no level.
+        _ => this with { MayFall = true, Lo = 2, Hi = 14, MaxSolutions = Analyser.SolutionCap, MaxHalfShare = 1.0, Copies = 2 },
     };
 }
 
@@ -63,7 +65,7 @@ public static class Cutter
     /// <summary>The best cuts for the level's targets, or, when none meets them, for the least loosened ones.</summary>
     public static List<Cut> Candidates(Shape shape, Targets t, int seed, int attempts, int keep)
     {
-        for (int step = 0; step <= 4; step++)
+        for (int step = 0; step <= 5; step++)
         {
             var list = Candidates(shape, t, t.Relaxed(step), seed + step, attempts, keep);
             if (list.Count > 0) return list;
@@ -73,7 +75,7 @@ public static class Cutter
 
     private static List<Cut> Candidates(Shape shape, Targets goal, Targets t, int seed, int attempts, int keep)
     {
-        var all = Enumerable.Range(1, PieceSet.Count).Select(p => (p, 1)).ToList();
+        var all = Enumerable.Range(1, PieceSet.Count).Select(p => (p, t.Copies)).ToList();
         var box = new Cover(shape, all, mustUseAll: false);
         var rng = new Random(seed);
         var found = new List<Cut>();
@@ -153,10 +155,9 @@ public static class Cutter
         int sum = 0;
         foreach (int p in BySize)
         {
+            if (box.KindLive(p - 1) == 0) continue;
+            for (int copy = 0; copy < box.KindLeft(p - 1) && n > 0; copy++, n--) sum += PieceSet.Shapes[p - 1].Halves;
             if (n == 0) break;
-            if (box.KindLeft(p - 1) == 0 || box.KindLive(p - 1) == 0) continue;
-            sum += PieceSet.Shapes[p - 1].Halves;
-            n--;
         }
         return sum;
     }
