@@ -41,7 +41,9 @@ public static class Draw
     public static readonly SKColor INK_DEEP = new(0x15, 0x1c, 0x31);
     public static readonly SKColor CREAM = new(0xfd, 0xf6, 0xe9);        // cards
     public static readonly SKColor PAPER_TOP = new(0xfc, 0xf1, 0xdf);    // backdrop
+    public static readonly SKColor PAPER_MID = new(0xf8, 0xe6, 0xcc);
     public static readonly SKColor PAPER_BOTTOM = new(0xf1, 0xd6, 0xb4);
+    public static readonly SKColor PAPER_TINT = new(0xe9, 0xc9, 0x9f, 60);  // the faint triangles on the backdrop
     public static readonly SKColor CORAL = new(0xe9, 0x72, 0x5a);
     public static readonly SKColor TEAL = new(0x2f, 0x9c, 0x95);
     public static readonly SKColor GOLD = new(0xf4, 0xb9, 0x42);

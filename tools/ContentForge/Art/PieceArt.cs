@@ -12,17 +12,34 @@ public static class PieceArt
     /// <summary>
     /// 33 colours: three tiers of eleven OKLCH hues 33° apart (each tier with its own lightness and a
     /// hue offset, so no two pieces share a hue), walked four hues at a time so that pieces with
-    /// neighbouring numbers never look alike. All are light enough to stand out on the dark silhouette.
+    /// neighbouring numbers never look alike. The lightness is a compromise between the two grounds a
+    /// piece lies on: light enough to stand out at 3:1 or better on the dark silhouette, deep enough to
+    /// keep its colour on the cream paper of the tray, where the dark rim (<see cref="RimOf"/>) draws
+    /// the outline.
     /// </summary>
     public static SKColor ColourOf(int piece)
     {
         var i = piece - 1;
         var tier = i / 11;
         var hue = (30 + (i * 4 % 11) * 360.0 / 11 + tier * 11) % 360;
-        double[] light = [0.75, 0.66, 0.84];
-        double[] chroma = [0.14, 0.14, 0.10];
+        double[] light = [0.73, 0.67, 0.80];
+        double[] chroma = [0.15, 0.16, 0.12];
         return Draw.Oklch(light[tier], chroma[tier], hue);
     }
+
+    /// <summary>The darkest tone of a piece's body: the foot of its top-to-bottom gradient.</summary>
+    public static SKColor BodyFootOf(int piece) => Draw.Darken(ColourOf(piece), BODY_FOOT);
+
+    /// <summary>
+    /// The rim drawn just inside every piece's outline: the piece's own colour, deep enough to stand at
+    /// better than 3:1 against every tone of the paper backdrop, so a tray piece reads by its outline.
+    /// </summary>
+    public static SKColor RimOf(int piece) => Draw.Darken(ColourOf(piece), RIM_DARKEN);
+
+    const float BODY_FOOT = 0.1f, RIM_DARKEN = 0.58f;
+
+    /// <summary>Rim width as a share of the cell, never thinner than three pixels.</summary>
+    public static float RimWidth(int cell) => Math.Max(3f, cell * 0.06f);
 
     public static void Run(string resourcesDir)
     {
@@ -30,25 +47,25 @@ public static class PieceArt
         for (var n = 1; n <= PIECES; n++)
         {
             var mask = Mask.Read(Mask.PathOf(resourcesDir, n));
-            var colour = ColourOf(n);
-            using (var p = Solid(mask, BIG_CELL, colour)) p.Save(Path.Combine(dir, $"big_{n}.png"));
-            using (var p = Solid(mask, SMALL_CELL, colour)) p.Save(Path.Combine(dir, $"small_{n}.png"));
+            using (var p = Solid(mask, BIG_CELL, n)) p.Save(Path.Combine(dir, $"big_{n}.png"));
+            using (var p = Solid(mask, SMALL_CELL, n)) p.Save(Path.Combine(dir, $"small_{n}.png"));
             using (var p = Shadow(mask, SMALL_CELL)) p.Save(Path.Combine(dir, $"shadow_{n}.png"));
             using (var p = Hint(mask, BIG_CELL)) p.Save(Path.Combine(dir, $"hint_{n}.png"));
         }
     }
 
-    /// <summary>The piece itself: a gentle top-to-bottom gradient, a soft bevel and a thin darker edge.</summary>
-    public static Draw.Picture Solid(Mask mask, int cell, SKColor colour)
+    /// <summary>The piece itself: a gentle top-to-bottom gradient, a soft bevel and a dark rim.</summary>
+    public static Draw.Picture Solid(Mask mask, int cell, int piece)
     {
+        var colour = ColourOf(piece);
         var pic = new Draw.Picture(mask.W * cell, mask.H * cell);
         using var path = Draw.ShapePath(mask.Cells(), cell);
         var c = pic.Canvas;
-        using (var shader = Draw.Vertical(0, pic.H, Draw.Lighten(colour, 0.22f), colour, Draw.Darken(colour, 0.1f)))
+        using (var shader = Draw.Vertical(0, pic.H, Draw.Lighten(colour, 0.22f), colour, BodyFootOf(piece)))
         using (var fill = new SKPaint { Shader = shader, IsAntialias = true })
             c.DrawPath(path, fill);
         Draw.Bevel(c, path, cell * 0.09f, 110, 45);
-        Draw.InnerEdge(c, path, Draw.Darken(colour, 0.38f), Math.Max(2f, cell * 0.035f));
+        Draw.InnerEdge(c, path, RimOf(piece), RimWidth(cell));
         return pic;
     }
 

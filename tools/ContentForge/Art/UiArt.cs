@@ -123,7 +123,7 @@ public static class UiArt
     {
         var p = new Picture(400, 725);
         var c = p.Canvas;
-        using (var shader = Vertical(0, p.H, PAPER_TOP, new SKColor(0xf8, 0xe6, 0xcc), PAPER_BOTTOM))
+        using (var shader = Vertical(0, p.H, PAPER_TOP, PAPER_MID, PAPER_BOTTOM))
         using (var paint = new SKPaint { Shader = shader })
             c.DrawRect(0, 0, p.W, p.H, paint);
         // A few very faint large triangles, the game's motif, so the backdrop is not a bare gradient.
@@ -134,7 +134,7 @@ public static class UiArt
             [(20, 560), (160, 700), (20, 700)],
             [(330, 610), (420, 520), (420, 700)],
         ];
-        using var tint = Fill(new SKColor(0xe9, 0xc9, 0x9f, 60));
+        using var tint = Fill(PAPER_TINT);
         foreach (var s in shapes)
         {
             using var path = Polygon(s);

@@ -155,7 +155,8 @@ public static class DesignSheet
         // A thin stroke of the same ink closes the hairline seams between neighbouring cells.
         using var ink = new SKPaint { Color = new SKColor(0x2B, 0x2E, 0x3A), IsAntialias = true, Style = SKPaintStyle.StrokeAndFill, StrokeWidth = 0.8f };
         using var grid = new SKPaint { Color = new SKColor(0xE2, 0xDD, 0xD2), StrokeWidth = 1 };
-        using var typeface = SKTypeface.FromFamilyName("DejaVu Sans");
+        // The game's own typeface, so the sheet does not depend on what fonts the machine has.
+        using var typeface = SKTypeface.FromFile(Path.Combine(Program.FindRepoRoot(), "src", "Silhouette", "resources", "fonts", "DejaVuSans-Bold.ttf"));
         using var font = new SKFont(typeface, 15);
         using var text = new SKPaint { Color = SKColors.Black, IsAntialias = true };
         for (int n = 0; n < count; n++)

@@ -17,11 +17,16 @@ public static class SoundForge
         Directory.CreateDirectory(dir);
         Wav.Write(Path.Combine(dir, "click.wav"), Normalize(Click(), 0.6));
         Wav.Write(Path.Combine(dir, "menu_click.wav"), Normalize(MenuClick(), 0.5));
-        Wav.Write(Path.Combine(dir, "win.wav"), Normalize(Win(), PEAK));
-        Wav.Write(Path.Combine(dir, "next.wav"), Normalize(Next(), 0.55));
+        Wav.Write(Path.Combine(dir, "win.wav"), WinClip());
+        Wav.Write(Path.Combine(dir, "next.wav"), NextClip());
         Wav.Write(Path.Combine(dir, "music.wav"), Normalize(Music.Render(), 0.5));
         SnapSound.Run(resourcesDir);
     }
+
+    /// <summary>The level-end sounds as they are written, levels and all.</summary>
+    public static double[] WinClip() => Normalize(Win(), PEAK);
+
+    public static double[] NextClip() => Normalize(Next(), 0.55);
 
     static double Midi(double note) => 440.0 * Math.Pow(2, (note - 69) / 12.0);
 
@@ -82,17 +87,25 @@ public static class SoundForge
         }
     }
 
-    /// <summary>C major arpeggio up to the octave, then the chord rings out together.</summary>
+    /// <summary>
+    /// Longest the win clip may last, in seconds. The win sound starts in the frame the level is
+    /// finished, together with the one-second slide out, and the next level's sound is asked for as the
+    /// slide ends; an effect asked for while its source still plays is dropped. Ending a tenth of a second
+    /// early leaves room for a few long frames and the sound device's buffering.
+    /// </summary>
+    public const double WIN_SECONDS = 0.92;
+
+    /// <summary>C major arpeggio up to the octave, quick enough that the chord rings out within <see cref="WIN_SECONDS"/>.</summary>
     static double[] Win()
     {
-        var s = new double[(int)(1.25 * RATE)];
+        var s = new double[(int)(WIN_SECONDS * RATE)];
         int[] notes = [72, 76, 79, 84];
         for (var k = 0; k < notes.Length; k++)
-            AddMallet(s, (int)(k * 0.11 * RATE), Midi(notes[k]), k == 3 ? 1.0 : 0.8, 0.32, false);
+            AddMallet(s, (int)(k * 0.085 * RATE), Midi(notes[k]), k == 3 ? 1.0 : 0.8, k == 3 ? 0.26 : 0.22, false);
         // A soft high chord shimmer under the last note.
         foreach (var n in new[] { 88, 91, 96 })
-            AddMallet(s, (int)(0.36 * RATE), Midi(n), 0.18, 0.28, false);
-        FadeOut(s, 0.15);
+            AddMallet(s, (int)(0.27 * RATE), Midi(n), 0.18, 0.22, false);
+        FadeOut(s, 0.3);
         return s;
     }
 
