@@ -107,7 +107,9 @@ public static class LevelForge
     public static Dictionary<int, Cut?> SearchLevels(Design[] designs, List<int> levels, Cut?[] fixedCuts, TextWriter log)
     {
         var candidates = new List<Cut>[designs.Length + 1];
-        Parallel.ForEach(levels, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, level =>
+        // One level at a time per worker, the biggest silhouettes first: they take longest.
+        var queue = levels.OrderByDescending(l => Shape.Parse(designs[l - 1].Art).Halves).ThenBy(l => l).ToList();
+        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(queue, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, level =>
         {
             var d = designs[level - 1];
             var shape = Shape.Parse(d.Art);
