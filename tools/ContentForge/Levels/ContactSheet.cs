@@ -26,13 +26,6 @@ public static class ContactSheet
         }
     }
 
-    private static readonly SKColor[] Palette =
-    {
-        new(0xE5, 0x4B, 0x4B), new(0xF2, 0xA5, 0x41), new(0xF7, 0xD9, 0x4C), new(0x6C, 0xC5, 0x51),
-        new(0x3E, 0xA8, 0xD8), new(0x7E, 0x5B, 0xD6), new(0xE0, 0x6F, 0xC0), new(0x4F, 0xC9, 0xB0),
-        new(0xB5, 0x83, 0x4E),
-    };
-
     public static SKPoint[] Polygon(int code, float x, float y, float s) => code switch
     {
         CBoard.TRIANGLE_1 => new[] { new SKPoint(x + s, y), new SKPoint(x + s, y + s), new SKPoint(x, y + s) },
@@ -79,7 +72,8 @@ public static class ContactSheet
             {
                 var pl = solution[k];
                 var p = PieceSet.Shapes[pl.Piece - 1];
-                using var paint = new SKPaint { Color = Palette[k % Palette.Length], IsAntialias = true };
+                // Each shape in the colour the game gives it, so a repeated colour on the sheet is a repeated shape.
+                using var paint = new SKPaint { Color = Art.PieceArt.ColourOf(pl.Piece), IsAntialias = true };
                 for (int r = 0; r < p.H; r++)
                     for (int c = 0; c < p.W; c++)
                         if (p[c, r] != 0)
