@@ -1,7 +1,6 @@
 using System.Numerics;
 using ContentForge.Levels;
-using Silhouette.Platform;
-using Silhouette.Scenes;
+using Silhouette.App;
 using Silhouette.Tests.E2e;
 
 namespace Silhouette.Tests.Content;
