@@ -129,8 +129,10 @@ public static class DesignSheet
             for (int j = 0; j < i; j++)
                 if (s != null && Shape.Parse(designs[j].Art).ToString() == s.ToString()) problems.Add($"same silhouette as level {j + 1}");
             bad += problems.Count > 0 ? 1 : 0;
+            // Half squares by the corner they fill: every one needs a piece with that triangle.
+            var halves = s == null ? "" : string.Join(" ", "/\\7F".Select(g => $"{g}{Enumerable.Range(0, s.W * s.H).Count(k => s[k % s.W, k / s.W] == Shape.Code(g))}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{i + 1,3} {d.Name,-22} {s?.W,2}×{s?.H,-2} {area,5:0.0}{(d.Breather ? " breather" : "")} {string.Join("; ", problems)}"));
+                $"{i + 1,3} {d.Name,-22} {s?.W,2}×{s?.H,-2} {area,5:0.0}  {halves}{(d.Breather ? "  breather" : "")}  {string.Join("; ", problems)}"));
         }
         for (int b = 0; b < designs.Length / 10; b++)
         {

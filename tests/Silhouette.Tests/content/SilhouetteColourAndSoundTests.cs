@@ -8,12 +8,12 @@ using SkiaSharp;
 namespace Silhouette.Tests.Content;
 
 /// <summary>
-/// What the content tool draws and plays must hold up in the game: every piece reads against the ground
-/// it lies on (the cream paper of the tray, the dark silhouette on the board), the 33 colours stay apart,
-/// and the win sound is over before the next level's sound is asked for. Computed from the tool itself,
-/// so these hold before the bundle is regenerated.
+/// What the content tool draws and plays must hold up in the game: the hundred silhouettes keep their
+/// drawing rules and sizes, every piece reads against the ground it lies on (the cream paper of the tray,
+/// the dark silhouette on the board), the 33 colours stay apart, and the win sound is over before the next
+/// level's sound is asked for. Computed from the tool itself, so these hold before the bundle is regenerated.
 /// </summary>
-public class PieceColourAndWinSoundTests
+public class SilhouetteColourAndSoundTests
 {
     // WCAG 2 relative luminance and contrast ratio, written out here rather than taken from the tool.
     private static double Linear(byte v)
@@ -135,5 +135,49 @@ public class PieceColourAndWinSoundTests
         {
             Directory.Delete(root, true);
         }
+    }
+
+    // ---------------------------------------------------------------- the silhouettes
+
+    public static TheoryData<int> Levels() => new(Enumerable.Range(1, Designs.All.Length));
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Silhouette_is_drawn_to_the_rules_and_sized_for_its_block(int level)
+    {
+        var d = Designs.All[level - 1];
+        Assert.Empty(DesignRules.Problems(d));
+        double area = Shape.Parse(d.Art).Halves / 2.0;
+        var (lo, hi) = DesignRules.AreaBand((level - 1) / 10);
+        Assert.InRange(area, lo, hi);
+    }
+
+    [Fact]
+    public void The_hundred_silhouettes_are_all_different_mostly_pictures_with_at_most_one_breather_a_block()
+    {
+        Assert.Equal(100, Designs.All.Length);
+        Assert.Equal(100, Designs.All.Select(d => Shape.Parse(d.Art).ToString()).Distinct().Count());
+        Assert.Equal(100, Designs.All.Select(d => d.Name).Distinct().Count());
+        Assert.True(Designs.All.Count(d => d.Figurative) >= 80);
+        // The first block is all gentle; later blocks may keep one easier level each.
+        Assert.DoesNotContain(Designs.All.Take(10), d => d.Breather);
+        for (int block = 1; block < 10; block++)
+            Assert.True(Designs.All.Skip(block * 10).Take(10).Count(d => d.Breather) <= 1, $"block {block + 1} has more than one breather");
+    }
+
+    [Theory]
+    [InlineData("##|##", 1, 0)]                 // a block
+    [InlineData("#.|.#", 2, 0)]                 // two squares meeting at a corner only
+    [InlineData("/\\|7F", 1, 0)]              // a diamond: the halves join along their legs
+    [InlineData("7F|/\\", 2, 0)]              // two triangles touching tip to tip
+    [InlineData("#/|##", 1, 0)]                 // a slope against a wall on one side is an inner corner
+    [InlineData("##|#/", 2, 1)]                 // a half square hanging in the corner by its tip, a hole beside it
+    [InlineData("##.|#/#|###", 1, 1)]           // walled in on both open sides: a one-triangle hole
+    [InlineData("###|#F#|###", 1, 1)]           // the same for an upper half square
+    public void Drawing_rules_find_corner_joins_and_one_triangle_holes(string art, int parts, int holes)
+    {
+        var s = Shape.Parse(art);
+        Assert.Equal(parts, DesignRules.EdgeParts(s));
+        Assert.Equal(holes, DesignRules.Notches(s).Count);
     }
 }
