@@ -9,7 +9,8 @@ namespace ContentForge.Levels;
 /// </summary>
 public static class DesignRules
 {
-    public const int MaxW = 14, MaxH = 8;
+    // The board takes 14 × 8, but at 9:16 the frame of a grid wider than 12 falls off the screen.
+    public const int MaxW = 12, MaxH = 8;
 
     // Which sides of a cell a code fills completely: a square all four, a half square its two legs.
     private static bool Top(int k) => k is CBoard.SQUARE or CBoard.TRIANGLE_3 or CBoard.TRIANGLE_4;
