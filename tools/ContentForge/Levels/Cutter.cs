@@ -2,7 +2,7 @@ namespace ContentForge.Levels;
 
 /// <summary>What one level must be: its piece count, how many solutions it may have, whether it may fall
 /// to deduction or greed, how many lone half squares it may take, and the effort it aims at.</summary>
-public sealed record Targets(int Level, int Lo, int Hi, int MaxSolutions, bool MayFall, double MaxHalfShare, double Effort, int Copies = 1)
+public sealed record Targets(int Level, int Lo, int Hi, double Ideal, int MaxSolutions, bool MayFall, double MaxHalfShare, double Effort, int Copies = 1)
 {
     /// <summary>
     /// The climb. Pieces: each block of ten a step up from the last, 11–14 at the end. One solution from
@@ -12,21 +12,22 @@ public sealed record Targets(int Level, int Lo, int Hi, int MaxSolutions, bool M
     public static Targets For(int level, bool breather)
     {
         int block = (level - 1) / 10;
-        var (lo, hi) = block switch
+        // The count each block aims at, and the range it takes when a silhouette asks for one piece more.
+        var (lo, hi, ideal) = block switch
         {
-            0 => (2, 4),
-            1 => (4, 5),
-            2 => (5, 6),
-            3 => (6, 7),
-            4 => (7, 8),
-            5 => (8, 9),
-            6 => (9, 10),
-            7 => (9, 11),
-            8 => (10, 12),
-            _ => (11, 14),
+            0 => (2, 4, 3.0),
+            1 => (4, 6, 4.5),
+            2 => (5, 7, 5.5),
+            3 => (6, 8, 6.5),
+            4 => (7, 9, 7.5),
+            5 => (8, 10, 8.5),
+            6 => (9, 11, 9.5),
+            7 => (9, 12, 10.0),
+            8 => (10, 13, 11.0),
+            _ => (11, 14, 12.5),
         };
         double[] effort = { 0, 1, 2, 3.5, 5, 7, 9, 12, 16, 24 };
-        return new Targets(level, lo, hi, level >= 21 ? 1 : 3, level <= 10 || breather, level > 20 ? 0.4 : 1.0, effort[block]);
+        return new Targets(level, lo, hi, ideal, level >= 21 ? 1 : 3, level <= 10 || breather, level > 20 ? 0.4 : 1.0, effort[block]);
     }
 
     public bool IsHalfSquare(int piece) => PieceSet.Shapes[piece - 1].Halves == 1;
@@ -85,7 +86,8 @@ public static class Cutter
         {
             var bias = new double[PieceSet.Count];
             for (int i = 0; i < bias.Length; i++) bias[i] = rng.NextDouble();
-            int target = rng.Next(t.Lo, t.Hi + 1);
+            // Aim mostly at the block's count, now and then at the edges of its range.
+            int target = rng.Next(3) == 0 ? rng.Next(t.Lo, t.Hi + 1) : (int)Math.Round(t.Ideal + rng.NextDouble() - 0.5);
             long nodes = 0;
             var laid = new List<int>();
             bool tiled = Tile(box, t, target, bias, rng, laid, ref nodes);
@@ -105,12 +107,12 @@ public static class Cutter
             .ToList();
     }
 
-    /// <summary>Lower is better: effort just above the target, then a piece count near the middle of the range.</summary>
+    /// <summary>Lower is better: effort just above the target, and a piece count near the block's aim.</summary>
     public static double Score(Cut c, Targets t)
     {
         double e = c.Difficulty.Effort;
         double miss = e >= t.Effort ? (e - t.Effort) / Math.Max(1, t.Effort) * 0.5 : (t.Effort - e) / Math.Max(1, t.Effort) * 4 + 1;
-        return miss + Math.Abs(c.Tray.Count - (t.Lo + t.Hi) / 2.0) * 0.05;
+        return miss + Math.Abs(c.Tray.Count - t.Ideal) * 0.3;
     }
 
     /// <summary>The analyser's verdict on a cover; null when it breaks a target whatever the tray order.</summary>
