@@ -84,13 +84,19 @@ public class SilhouetteColourAndSoundTests
     [Fact]
     public void The_33_piece_colours_stay_clearly_apart()
     {
-        var labs = Enumerable.Range(1, PieceArt.PIECES).Select(n => OkLab(PieceArt.ColourOf(n))).ToArray();
+        var colours = Enumerable.Range(1, PieceArt.PIECES).Select(PieceArt.ColourOf).ToArray();
+        var labs = colours.Select(OkLab).ToArray();
         for (int i = 0; i < labs.Length; i++)
             for (int j = i + 1; j < labs.Length; j++)
             {
                 double d = Math.Sqrt(Math.Pow(labs[i].L - labs[j].L, 2) + Math.Pow(labs[i].A - labs[j].A, 2) + Math.Pow(labs[i].B - labs[j].B, 2));
                 // 0.02 is about the least difference an eye tells apart side by side; pieces need far more.
                 Assert.True(d >= 0.05, $"pieces {i + 1} and {j + 1} look alike: OKLab distance {d:0.000}");
+                // The bundle's own check samples each picture at a different height of its gradient, which
+                // moves a colour by up to about 15 in summed RGB; the base colours keep well clear of its 30.
+                var (a, b) = (colours[i], colours[j]);
+                int rgb = Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue);
+                Assert.True(rgb >= 45, $"pieces {i + 1} and {j + 1} look alike: summed RGB distance {rgb}");
             }
     }
 

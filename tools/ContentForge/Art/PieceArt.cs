@@ -11,19 +11,18 @@ public static class PieceArt
 
     /// <summary>
     /// 33 colours: three tiers of eleven OKLCH hues 33° apart (each tier with its own lightness and a
-    /// hue offset, so no two pieces share a hue), walked four hues at a time so that pieces with
-    /// neighbouring numbers never look alike. The lightness is a compromise between the two grounds a
-    /// piece lies on: light enough to stand out at 3:1 or better on the dark silhouette, deep enough to
-    /// keep its colour on the cream paper of the tray, where the dark rim (<see cref="RimOf"/>) draws
-    /// the outline.
+    /// hue offset of 16°, so no two pieces share a hue), walked four hues at a time so that pieces with
+    /// neighbouring numbers never look alike. The tiers' lightness is spread as far as the dark silhouette
+    /// allows (every body stands at 3:1 or better on it), so that pieces of neighbouring hues still differ;
+    /// on the cream paper of the tray the dark rim (<see cref="RimOf"/>) draws the outline.
     /// </summary>
     public static SKColor ColourOf(int piece)
     {
         var i = piece - 1;
         var tier = i / 11;
-        var hue = (30 + (i * 4 % 11) * 360.0 / 11 + tier * 11) % 360;
-        double[] light = [0.73, 0.67, 0.80];
-        double[] chroma = [0.15, 0.16, 0.12];
+        var hue = (30 + (i * 4 % 11) * 360.0 / 11 + tier * 16) % 360;
+        double[] light = [0.76, 0.66, 0.84];
+        double[] chroma = [0.15, 0.14, 0.12];
         return Draw.Oklch(light[tier], chroma[tier], hue);
     }
 

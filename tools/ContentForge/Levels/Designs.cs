@@ -81,7 +81,7 @@ public static class Designs
 ..#F
 .#F.
 .#.."),
-        F("heart", @"
+        B("heart", @"
 /\/\
 ####
 7##F
@@ -151,7 +151,7 @@ public static class Designs
 ######
 .#..#.
 .#..#."),
-        F("letter A", @"
+        B("letter A", @"
 ./\.
 /##\
 #..#
