@@ -71,7 +71,9 @@ public static class Program
             }
             catch (MissingResourceException e)
             {
-                Console.Error.WriteLine($"Silhouette: the game's files are incomplete: {e.Message}; reinstall the game");
+                var line = $"the game's files are incomplete: {e.Message}; reinstall the game";
+                Console.Error.WriteLine("Silhouette: " + line);
+                if (!options.Headless && options.Screenshot == null) StartupChecks.ShowNotice("Silhouette cannot start", line);
                 return 1;
             }
         }
