@@ -7,7 +7,7 @@ using SkiaSharp;
 namespace ContentForge.Levels;
 
 /// <summary>One level of the table.</summary>
-public sealed record LevelRow(int Level, int Map, string Title, bool Breather, int W, int H, int Pieces, double Area, int HalfSquares, List<int> Shapes, Difficulty Difficulty);
+public sealed record LevelRow(int Level, int Map, string Title, bool Figurative, bool Breather, int W, int H, int Pieces, double Area, int HalfSquares, List<int> Shapes, Difficulty Difficulty);
 
 /// <summary>
 /// The difficulty table of the written bundle: each map read back as the game reads it and measured by
@@ -33,7 +33,7 @@ public static class LevelReport
             var read = LevelCheck.Read(xml, name, masks);
             var d = designs[level - 1];
             var p = read.Pattern;
-            rows[level - 1] = new LevelRow(level, map, d.Name, d.Breather, p.W, p.H, read.Tray.Count, p.Halves / 2.0,
+            rows[level - 1] = new LevelRow(level, map, d.Name, d.Figurative, d.Breather, p.W, p.H, read.Tray.Count, p.Halves / 2.0,
                 read.Tray.Count(n => PieceSet.Shapes[n - 1].Halves == 1), read.Tray, Analyser.Analyse(p, read.Tray));
         });
         return rows.Select(r => r!).ToList();
@@ -71,6 +71,8 @@ public static class LevelReport
         list.Add(("effort block medians rise every block after 1–10", Rising(medians.Skip(1).ToList()),
             string.Join(", ", medians.Select((m, b) => string.Create(Inv, $"{Name(b)}: {m:0.0}")))));
         list.Add(("91–100 effort median at least 20", medians[^1] >= 20, string.Create(Inv, $"{medians[^1]:0.0}")));
+        int figurative = rows.Count(r => r.Figurative);
+        list.Add(("at least 80 figurative silhouettes", figurative >= 80, $"{figurative}"));
         int used = rows.SelectMany(r => r.Shapes).Distinct().Count();
         list.Add(("all 33 shapes used", used == PieceSet.Count, $"{used} used"));
         var perBlock = blocks.Select(b => b.SelectMany(r => r.Shapes).Distinct().Count()).ToList();
