@@ -124,3 +124,30 @@ public class AnalyserTests
         return ends.Count;
     }
 }
+
+/// <summary>The cutter: every cut it keeps meets the level's targets by the analyser's own count, and the same seed gives the same cuts.</summary>
+public class CutterTests
+{
+    [Fact]
+    public void Cuts_of_a_late_level_are_unique_beyond_deduction_and_greed_and_repeat_for_a_seed()
+    {
+        var shape = Shape.Parse(@"
+/######\
+########
+7######F");
+        var t = Targets.For(85, breather: false);
+        var cuts = Cutter.Candidates(shape, t, seed: 7, attempts: 200, keep: 4);
+        Assert.NotEmpty(cuts);
+        foreach (var c in cuts)
+        {
+            Assert.InRange(c.Tray.Count, t.Lo, t.Hi);
+            Assert.Equal(c.Tray.Count, c.Tray.Distinct().Count());
+            Assert.Equal(c.Solution.Select(p => p.Piece).Order(), c.Tray.Order());
+            var d = Analyser.Analyse(shape, c.Tray);
+            Assert.Equal((1, false, (string?)null), (d.Solutions, d.Deduction, d.Greed));
+            Assert.True(c.Tray.Count(p => PieceSet.Shapes[p - 1].Halves == 1) <= 0.4 * c.Tray.Count);
+        }
+        var again = Cutter.Candidates(shape, t, seed: 7, attempts: 200, keep: 4);
+        Assert.Equal(cuts.Select(c => string.Join(",", c.Tray)), again.Select(c => string.Join(",", c.Tray)));
+    }
+}
