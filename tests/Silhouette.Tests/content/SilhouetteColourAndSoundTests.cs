@@ -174,8 +174,8 @@ public class SilhouetteColourAndSoundTests
     [Theory]
     [InlineData("##|##", 1, 0)]                 // a block
     [InlineData("#.|.#", 2, 0)]                 // two squares meeting at a corner only
-    [InlineData("/\\|7F", 1, 0)]              // a diamond: the halves join along their legs
-    [InlineData("7F|/\\", 2, 0)]              // two triangles touching tip to tip
+    [InlineData("/\\|7F", 1, 0)]                // a diamond: the halves join along their legs
+    [InlineData("7F|/\\", 2, 0)]                // a funnel over a peak, touching tip to tip
     [InlineData("#/|##", 1, 0)]                 // a slope against a wall on one side is an inner corner
     [InlineData("##|#/", 2, 1)]                 // a half square hanging in the corner by its tip, a hole beside it
     [InlineData("##.|#/#|###", 1, 1)]           // walled in on both open sides: a one-triangle hole

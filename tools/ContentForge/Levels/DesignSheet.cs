@@ -123,7 +123,9 @@ public static class DesignSheet
         {
             var d = designs[i];
             var problems = DesignRules.Problems(d);
-            var s = problems.Count == 0 || !problems[0].StartsWith("unknown", StringComparison.Ordinal) ? Shape.Parse(d.Art) : null;
+            Shape? s = null;
+            try { s = Shape.Parse(d.Art); }
+            catch (FormatException) { }   // already listed among the problems
             double area = s == null ? 0 : s.Halves / 2.0;
             var (lo, hi) = DesignRules.AreaBand(i / 10);
             if (s != null && (area < lo || area > hi)) problems.Add($"area {area} outside {lo}–{hi}");

@@ -23,9 +23,10 @@ public static class Designs
     {
 
         // 1–10: a gentle start, five to eight cells.
-        F("mushroom", @"
+        F("house", @"
+./\.
 /##\
-.##."),
+####"),
         F("digit 1", @"
 .#.
 ##.
@@ -41,10 +42,9 @@ public static class Designs
 .#\.
 .##\
 7##F"),
-        F("house", @"
-./\.
+        F("mushroom", @"
 /##\
-####"),
+.##."),
         F("plus sign", @"
 .#.
 ###
@@ -116,9 +116,10 @@ public static class Designs
 
         // 21–30: ten to thirteen cells.
         F("bell", @"
-./#\.
+..#..
+.###.
+.###.
 /###\
-#####
 ..#.."),
         F("rocket", @"
 ./\.
@@ -195,12 +196,11 @@ public static class Designs
 ###.#
 ..###
 ..#.."),
-        F("dress", @"
-.#..#.
-.####.
-..##..
-./##\.
-.####."),
+        F("tooth", @"
+/\/\
+####
+####
+#..#"),
         F("hourglass", @"
 ####
 7##F
@@ -473,9 +473,9 @@ public static class Designs
 /######\
 ###..###"),
         F("camel", @"
-...##....
-..####.##
-..######.
+../\...##
+..##...#.
+.#######.
 .######..
 .#....#..
 .#....#.."),
@@ -547,10 +547,9 @@ public static class Designs
 ..#######..
 ..#.....#.."),
         F("snowman", @"
-..##..
+.####.
 ./##\.
 .7##F.
-./##\.
 /####\
 ######
 7####F"),
@@ -577,11 +576,11 @@ public static class Designs
 ######
 F7F7F7"),
         F("sailing ship", @"
-..#\...#\.
-..##\..##\
-..###..###
-.#########
-.7#######F"),
+..#.....#..
+..#\....#\.
+..##\...##\
+###########
+7#########F"),
         F("castle with towers", @"
 /\...../\
 ##.#.#.##
