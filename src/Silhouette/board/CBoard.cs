@@ -104,6 +104,17 @@ public partial class CBoard : Component
         _ => 5.5f,
     };
 
+    /// <summary>
+    /// The tray band's height by screen shape, before the screen's bottom cuts it: 9:16 keeps the
+    /// default; the others, with room to spare below, take the fullest tray's height (the maps keep
+    /// every tray within 5 units) and some air.
+    /// </summary>
+    public static float TrayBandFor(AspectClass aspect) => aspect switch
+    {
+        AspectClass.Ratio9x16 => 7.6f,
+        _ => 5.8f,
+    };
+
     /// <summary>The message's words are drawn in screen space; keep them on the message's picture as the layers slide.</summary>
     private void PlaceMessage()
     {

@@ -38,6 +38,9 @@ public static class BoardSetup
     /// <summary>Width and height of one grid cell in world units (88 doubled map units).</summary>
     public const float CELL = 0.88f;
 
+    /// <summary>Where the pattern's centre stands in the room between the tray band's top (0) and the HUD (1).</summary>
+    public const float PATTERN_HEIGHT = 0.45f;
+
     /// <summary>Gap between the HUD's pictures and the screen's edges, in world units.</summary>
     public const float MARGIN = 0.2f;
 
@@ -80,11 +83,13 @@ public static class BoardSetup
         var (hudObject, hud, hudHeight) = BuildHud(scene, inGameRoot, cam, top, halfW);
         board.pHud = hudObject;
 
-        // The pattern sits midway between the HUD and the top of the tray band; the band ends above the
-        // screen's bottom edge, so a full tray stays on the screen at every shape.
+        // The tray band ends above the screen's bottom edge, so a full tray stays on the screen; on the
+        // tall and the wide screens it is only as tall as the fullest tray, so a tray sits just under its
+        // top instead of drifting down. The pattern stands a little below the middle of the room
+        // between the HUD and the band, so silhouette and tray read as one picture.
         float trayTop = -CBoard.TrayOffset(scene.Screen.AspectClass);
-        board.fBoardY = ((top - hudHeight) + trayTop) * 0.5f;
-        board.fShadowW = MathF.Min(7.6f, trayTop - (bottom + MARGIN));
+        board.fShadowW = MathF.Min(CBoard.TrayBandFor(scene.Screen.AspectClass), trayTop - (bottom + MARGIN));
+        board.fBoardY = trayTop + ((top - hudHeight) - trayTop) * PATTERN_HEIGHT;
 
         var message = BuildMessage(scene, hints, board.fBoardY, scene.Screen.Height / (2f * camSize));
         board.pMessage = message;

@@ -52,7 +52,8 @@ public static class LevelSelectSetup
         // A fling is measured in world units per frame; at the default deceleration of 50 units per frame
         // per second an ordinary swipe (about one unit a frame) stops within two frames, so the grid never
         // coasts. Three lets the same swipe glide on for about a third of a second, three rows or so.
-        var icons = new CLevelIcons { SCROL_SPEED = 3f };
+        var (cellW, cellH) = CLevelIcons.IconCellFor(scene.Screen.AspectClass);
+        var icons = new CLevelIcons { SCROL_SPEED = 3f, fIconW = cellW, fIconH = cellH };
         root.AddComponent(icons);
         root.AddComponent<AudioSource>();
 
@@ -164,8 +165,9 @@ public static class LevelSelectSetup
         return new Vector3(sx, sy, 1f);
     }
 
+    // The card fills its cell less a 0.2 gap; on the wide screens that draws it a little over its picture's size.
     private static float IconBgScale(Sprite bg, CLevelIcons icons) =>
-        MathF.Min(1f, MathF.Min((icons.fIconW - 0.2f) / bg.BoundsSize.X, (icons.fIconH - 0.2f) / bg.BoundsSize.Y));
+        MathF.Min((icons.fIconW - 0.2f) / bg.BoundsSize.X, (icons.fIconH - 0.2f) / bg.BoundsSize.Y);
 
     private static float IconBgHeight(Sprite bg, CLevelIcons icons) => bg.BoundsSize.Y * IconBgScale(bg, icons);
 

@@ -84,6 +84,17 @@ public sealed class CLevelIcons : Component
         pExitButton.Transform.LocalPosition = e with { Y = e.Y + b };
     }
 
+    /// <summary>
+    /// The grid's cell (width, height) at a screen shape: the wider screens have room for larger tiles
+    /// across their three columns; the others keep the 4 × 3 cell.
+    /// </summary>
+    public static (float W, float H) IconCellFor(AspectClass aspect) => aspect switch
+    {
+        AspectClass.Ratio3x4 => (4.6f, 3.45f),
+        AspectClass.Ratio2x3 => (4.3f, 3.2f),
+        _ => (4f, 3f),
+    };
+
     /// <summary>How far the grid moves the exit button up from where it was built, at this screen shape.</summary>
     public static float ExitShift(AspectClass aspect) => aspect switch
     {
