@@ -24,6 +24,8 @@ screens=(
     "level57|--skip-splash --level 57 --frames 120"
     "level100|--skip-splash --level 100 --frames 120"
     "moregames|--skip-splash --more-games --frames 90"
+    "levelselect|--level-select --frames 150"
+    "tutorial|--skip-splash --level 1 --frames 330"
     "autoplay|--skip-splash --autoplay 10 --frames 700"
 )
 sizes=(450x975 480x960 540x960 640x960 768x1024)

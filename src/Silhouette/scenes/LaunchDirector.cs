@@ -3,14 +3,14 @@ using Silhouette.Platform;
 namespace Silhouette.Scenes;
 
 /// <summary>
-/// Opens the more-games screen over a hidden main menu once the game system is up, when the command
-/// line asks for it. It acts once and then does nothing. (A start level is the controller's own:
+/// Opens the screen the command line asks for (the more-games screen over a hidden main menu, or the
+/// level select) once the game system is up. It acts once and then does nothing. (A start level is the controller's own:
 /// <c>CGame.iStartLevel</c>.)
 /// </summary>
 public sealed class LaunchDirector : Component
 {
     public GameObject? pGameSystem;
-    /// <summary>Opens the more-games screen; supplied by the scene.</summary>
+    /// <summary>Opens the asked-for screen; supplied by the scene.</summary>
     public Action? openMoreGames;
 
     private bool done;
