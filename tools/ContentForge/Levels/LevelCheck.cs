@@ -98,8 +98,7 @@ public static class LevelCheck
     {
         const float cw = 0.88f, ch = 0.88f;
         int w = mask[0], h = mask[1];
-        int a = 0;
-        for (int j = 0; j < w; j++) if (mask[2 + j] != 0) { a = j; break; }
+        int a = CBoard.AnchorColumn(mask);
         float offX = (a - w * 0.5f) * cw;
         float ax = px + offX, ay = py + h * 0.5f * ch;
         int best = -1;
