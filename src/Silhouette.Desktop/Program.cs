@@ -1,4 +1,5 @@
 using Silhouette.App;
+using Silhouette.Level;
 using Silhouette.Platform;
 using Silhouette.Platform.Headless;
 using Silhouette.Scenes;
@@ -27,6 +28,14 @@ public static class Program
             return 0;
         }
 
+        // A map from outside the bundle is read and checked before anything else, so a refused one
+        // costs one line and exit code 2, like any other bad value, and nothing is written.
+        if (options.Map != null && MapFile.TryLoad(options.Map, ResourceBundle.Default().Root, BoardSetup.MapConfig).Problem is { } mapProblem)
+        {
+            Console.Error.WriteLine("Silhouette: " + mapProblem);
+            return 2;
+        }
+
         if (!options.Headless && StartupChecks.MissingDisplay() is { } noDisplay)
         {
             Console.Error.WriteLine("Silhouette: " + noDisplay);
@@ -37,6 +46,7 @@ public static class Program
         if (options.Verbose) log.Echo = Console.Error;
         var resources = ResourceBundle.Default();
         var files = new FileStore(options.DataDir ?? FileStore.DefaultDataPath());
+        if (options.Map != null) return RunGame(options, files, resources, log, folderLock: null, measure);
         try
         {
             files.EnsureDirectory();
@@ -48,6 +58,7 @@ public static class Program
         }
 
         // One copy per data folder: a second one would overwrite the first one's progress at every save.
+        // (A --map play writes nothing there, so it needs no lock and may run beside the game itself.)
         var (outcome, folderLock, lockProblem) = DataFolderLock.TryAcquire(files.DirectoryPath);
         if (outcome == DataFolderLock.Outcome.InUse)
         {
@@ -59,6 +70,12 @@ public static class Program
         if (outcome == DataFolderLock.Outcome.Unavailable)
             log.Warning($"could not lock the data folder {files.DirectoryPath} ({lockProblem}); saving will likely fail too");
 
+        return RunGame(options, files, resources, log, folderLock, measure);
+    }
+
+    /// <summary>Runs the game in a window or headless; the data folder's lock, if any, is held until it ends.</summary>
+    private static int RunGame(LaunchOptions options, FileStore files, ResourceBundle resources, Log log, IDisposable? folderLock, MeasureOptions measure)
+    {
         using (folderLock)
         {
             try

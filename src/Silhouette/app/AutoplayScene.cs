@@ -45,7 +45,8 @@ public static class AutoplayScene
 
         var board = scene.Find<CBoard>(Tags.Board);
         if (board == null || board.cam == null) return view;
-        view.Level = board.iLevel;
+        // An outside map comes back after each finish under the same level number: count the rounds.
+        view.Level = board.pOutsideMap != null ? board.iFinished + 1 : board.iLevel;
         view.BoardReady = board.GameObject.ActiveInHierarchy && !board.isAnim && !board.isPause;
         view.BoardSliding = board.GameObject.ActiveInHierarchy && board.isAnim;
 

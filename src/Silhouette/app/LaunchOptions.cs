@@ -38,6 +38,8 @@ public sealed record LaunchOptions
     public int? Autoplay { get; init; }
     public bool Headless { get; init; }
     public bool SkipSplash { get; init; }
+    /// <summary>Play this map file (Tiled's .tmx) instead of the hundred levels, or null.</summary>
+    public string? Map { get; init; }
 
     public const string Usage =
         """
@@ -51,6 +53,7 @@ public sealed record LaunchOptions
                              without --autoplay (default 120)
           --verbose          echo the debug log to standard error
           --level N          start at level N (1 to 100)
+          --map FILE.tmx     play a map made in Tiled; the saved progress is left alone
           --more-games       open the more-games screen
           --level-select     open the level select screen
           --autoplay N       let the bot play N levels
@@ -101,6 +104,12 @@ public sealed record LaunchOptions
                     if (!TakeCount(args, ref i, name, inline, 1, 1_000_000, out int frames, out error)) break;
                     o = o with { Frames = frames };
                     break;
+                case "--map":
+                    if (!TakeValue(args, ref i, name, inline, out var map, out error)) break;
+                    if (map.Length == 0 || map.Contains('\0')) { error = "--map wants a map file"; break; }
+                    if (!map.EndsWith(".tmx", StringComparison.OrdinalIgnoreCase)) { error = $"--map plays Tiled's map files: give a file ending in .tmx, not '{map}'"; break; }
+                    o = o with { Map = map };
+                    break;
                 case "--level":
                     if (!TakeCount(args, ref i, name, inline, 1, LevelCount, out int level, out error)) break;
                     o = o with { Level = level };
@@ -122,6 +131,8 @@ public sealed record LaunchOptions
             }
             if (error != null) return Fail(error);
         }
+        if (o.Map != null && o.Level != null) return Fail("--map plays its own map: it cannot be combined with --level");
+        if (o.Map != null && (o.MoreGames || o.LevelSelect)) return Fail($"--map goes straight into its map: it cannot be combined with {(o.MoreGames ? "--more-games" : "--level-select")}");
         if (o.Headless && o.Fullscreen) return Fail("--headless and --fullscreen cannot be combined");
         if (o.Headless && o.Screenshot != null) return Fail("--headless has no screen to take a --screenshot of");
         return (o, null);

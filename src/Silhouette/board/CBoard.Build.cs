@@ -38,6 +38,8 @@ public partial class CBoard
         var hud = pHud.GetComponent<CHud>();
         if (hud != null)
         {
+            // A map of the player's own is none of the hundred: it shows no level number.
+            hud.ShowLevelNumber(pOutsideMap == null);
             hud.SetLevelID(levelID);
             hud.iStars = stars;
             hud.ShowStars(stars);
@@ -48,6 +50,14 @@ public partial class CBoard
     {
         isLevelLoaded = false;
         ClearBoard();
+        if (pOutsideMap != null)
+        {
+            mapName = pOutsideMap.Name;
+            xml = pOutsideMap.Fresh();
+            if (xml == null) ShowMessage(true);
+            else SetPattern();
+            return;
+        }
         if (levelID < 1 || levelID > levelOrderTab.Length)
         {
             Scene.Log.Error("level " + levelID + " has no map");

@@ -109,7 +109,9 @@ public partial class CBoard
         if (iRatePause <= 0) iRatePause = RATE_PAUSE_LEVELS;
         else game?.Rate();
 
-        iLevel++;
+        iFinished++;
+        // A map from outside the bundle has no next level: it comes back afresh, to be played again.
+        if (pOutsideMap == null) iLevel++;
         if (iLevel > (game?.MAX_LEVELS ?? levelOrderTab.Length)) iLevel = 1;
         game?.SetActualLevelID(iLevel);
 

@@ -16,6 +16,15 @@ public partial class CBoard : Component
     public int[] levelOrderTab = LevelOrder.CreateTable();
     public XMLLevelReader? xml;
 
+    /// <summary>
+    /// A map from outside the bundle that the board plays in place of the level order's maps (the
+    /// command line's --map), or null. Finishing it brings it back afresh.
+    /// </summary>
+    public OutsideMap? pOutsideMap;
+
+    /// <summary>Levels finished on this board since it was made (each replay of an outside map counts).</summary>
+    public int iFinished { get; private set; }
+
     public Template pHintTemplate = null!;
     public Template pTileTemplate = null!;
     public Template pPatternTemplate = null!;

@@ -15,6 +15,11 @@ public sealed class XMLTileset
     public string name = "";
     public int tilewidth;
     public int tileheight;
+    /// <summary>
+    /// An external tileset's file ("source" attribute), as Tiled writes a tileset kept in a .tsx file of its
+    /// own; empty for a tileset written into the map. Only <see cref="MapFile"/> follows it.
+    /// </summary>
+    public string source = "";
 }
 
 public sealed class XMLObjectGroup

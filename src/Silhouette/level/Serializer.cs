@@ -247,6 +247,7 @@ public static class Serializer
                     case "name": t.name = reader.Value; break;
                     case "tilewidth": t.tilewidth = ReadInt(reader, resource, info, "tileset"); break;
                     case "tileheight": t.tileheight = ReadInt(reader, resource, info, "tileset"); break;
+                    case "source": t.source = reader.Value; break;
                 }
             } while (reader.MoveToNextAttribute());
             reader.MoveToElement();
@@ -393,6 +394,7 @@ public static class Serializer
             w.WriteAttributeString("name", t.name ?? "");
             w.WriteAttributeString("tilewidth", I(t.tilewidth));
             w.WriteAttributeString("tileheight", I(t.tileheight));
+            if (!string.IsNullOrEmpty(t.source)) w.WriteAttributeString("source", t.source);
             w.WriteEndElement();
         }
         foreach (var g in map.xmlObjectGroup)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Silhouette.Board;
+using Silhouette.Level;
 using Silhouette.Platform;
 using Silhouette.Ui;
 using Silhouette.Shell;
@@ -44,6 +45,13 @@ public static class BoardSetup
     /// <summary>Gap between the HUD's pictures and the screen's edges, in world units.</summary>
     public const float MARGIN = 0.2f;
 
+    /// <summary>
+    /// The tile ids of the game's maps: 33 pieces and 33 hints from gid 1, then the frame sheet as the
+    /// 67th tileset, after the 66 single-image ones; pattern cells count for the extent from the sheet's
+    /// first pattern-cell tile (frame index 11), so every one of them does.
+    /// </summary>
+    public static readonly BoardConfig MapConfig = new(firstTileID: 1, firstFrameID: 67, firstPatternID: 67 + 11);
+
     public static BoardParts Build(Scene scene, GameObject inGameRoot, Camera cam)
     {
         var res = scene.Resources;
@@ -59,12 +67,9 @@ public static class BoardSetup
         boardObject.AddComponent(new AudioSource());
         board.sample = new[] { res.RequireClip("sounds/win"), res.RequireClip("sounds/next") };
         board.cam = cam;
-        // The maps' tilesets: 33 pieces and 33 hints from gid 1, then the frame sheet.
-        board.firstTileID = 1;
-        // The frame sheet is the 67th tileset, after the 66 single-image ones.
-        board.firstFrameID = 67;
-        // The first pattern-cell tile of the sheet (frame index 11), so every pattern cell counts for the extent.
-        board.firstPatternID = 78;
+        board.firstTileID = MapConfig.firstTileID;
+        board.firstFrameID = MapConfig.firstFrameID;
+        board.firstPatternID = MapConfig.firstPatternID;
 
         var pattern = scene.CreateObject("PatternLayer", inGameRoot);
         var hints = scene.CreateObject("HintsLayer", inGameRoot);

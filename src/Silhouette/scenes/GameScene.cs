@@ -1,4 +1,5 @@
 using Silhouette.App;
+using Silhouette.Level;
 using Silhouette.Platform;
 using Silhouette.Shell;
 
@@ -38,8 +39,17 @@ public static class GameScene
         game.pMainMenu = menu.Root;
         game.pInGame = inGame;
         game.pMoreGames = more.Root;
-        game.skipSplash = options.SkipSplash || options.Level != null || options.MoreGames || options.LevelSelect;
+        game.skipSplash = options.SkipSplash || options.Level != null || options.MoreGames || options.LevelSelect || options.Map != null;
         game.iStartLevel = options.Level ?? 0;
+        if (options.Map != null)
+        {
+            // The executable has refused a map that does not load; one that fails now (changed since)
+            // leaves the board showing that the level could not be loaded.
+            game.isMapPlay = true;
+            var (map, problem) = MapFile.TryLoad(options.Map, scene.Resources.Root, BoardSetup.MapConfig);
+            if (problem != null) scene.Log.Error(problem);
+            board.Board.pOutsideMap = map ?? OutsideMap.Unreadable(options.Map);
+        }
 
         // --level wins over --more-games and --level-select: the controller goes straight into play.
         if ((options.MoreGames || options.LevelSelect) && options.Level == null)

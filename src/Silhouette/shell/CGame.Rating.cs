@@ -26,7 +26,8 @@ public partial class CGame
     public void Rate()
     {
         Scene.Log.Info("Rate");
-        if (isRating) return;
+        // A map being tried out is not the game's own level: no dialog breaks into it.
+        if (isRating || isMapPlay) return;
         Scene.Log.Info("iRateCount = " + iRateCount);
         iRateCount--;
         if (iRateCount <= 0 && pRate != null)

@@ -40,6 +40,11 @@ public partial class CGame
     // Stars byte of a level that has never been completed.
     private const byte NO_STARS = 255;
 
+    // The stars of a map played from outside the bundle (isMapPlay): −1 until it is completed. They live
+    // as long as the run: such a map is a file being made and changed, and nothing of a --map play is
+    // ever written, so it can run beside the game on the same data folder and never touch its saves.
+    private int iMapStars = -1;
+
     private string GetLevelPath() => Scene.Files.DataPath + levelName;
 
     private string GetSettingsPath() => Scene.Files.DataPath + settingsName;
@@ -60,6 +65,11 @@ public partial class CGame
     /// </summary>
     public void LoadLevelData()
     {
+        if (isMapPlay)
+        {
+            Scene.Log.Info("playing a map from outside the bundle: the saved progress is neither read nor written");
+            return;
+        }
         var path = GetLevelPath();
         EnsureDataDirectory();
         RemoveStaleTemporaries();
@@ -102,6 +112,7 @@ public partial class CGame
         pLevelData[0] = (byte)(iActualLevelID & 0xFF);
         pLevelData[1] = (byte)((iActualLevelID / 256) & 0xFF);
         pLevelData[2] = 0;
+        if (isMapPlay) return;
         if (isLevelFileUnread && !RetryLevelFile()) return;
         TryWrite(GetLevelPath(), pLevelData);
     }
@@ -153,6 +164,17 @@ public partial class CGame
         var path = GetSettingsPath();
         settingsData = new byte[SETTINGS_DATA_SIZE];
 
+        if (isMapPlay)
+        {
+            // The player's sound switch holds for a map too; a missing or unreadable file means the defaults.
+            if (!Scene.Files.Exists(path) || !TryRead(path, out var saved) || !TakeSettingsFile(path, saved))
+            {
+                isSound = true;
+                isRating = false;
+            }
+            return;
+        }
+
         if (Scene.Files.Exists(path))
         {
             if (!TryRead(path, out var bytes))
@@ -193,6 +215,7 @@ public partial class CGame
     /// <summary>Stores the two switches in bytes 0 and 1, then writes the whole settings buffer.</summary>
     public void SaveSettings()
     {
+        if (isMapPlay) return;
         if (isSettingsFileUnread && !RetrySettingsFile()) return;
         settingsData[SETTINGS_SOUND_SWITCH] = (byte)(isSound ? 1 : 0);
         settingsData[SETTINGS_RATE] = (byte)(isRating ? 1 : 0);
@@ -251,6 +274,7 @@ public partial class CGame
     /// <summary>Stars of a level: −1 if never completed, else 0 to 3.</summary>
     public int GetStars(int levelID)
     {
+        if (isMapPlay) return iMapStars;
         byte b = pLevelData[levelID + 3];
         return b == NO_STARS ? -1 : b;
     }
@@ -259,6 +283,11 @@ public partial class CGame
     public void SetStars(int levelID, int stars)
     {
         Scene.Log.Info("stars = " + stars + " level = " + levelID);
+        if (isMapPlay)
+        {
+            iMapStars = Math.Max(iMapStars, stars);
+            return;
+        }
         int stored = GetStars(levelID);
         int candidate = stars == -1 ? NO_STARS : stars;
         if (candidate > stored) pLevelData[levelID + 3] = (byte)(candidate & 0xFF);

@@ -45,6 +45,13 @@ public partial class CGame : Component
     /// <summary>The more-games screen, when the scene has one; the back key closes it.</summary>
     public GameObject? pMoreGames;
 
+    /// <summary>
+    /// The board plays a map from outside the bundle (the command line's --map) instead of the hundred
+    /// levels: play starts at once, and the two save files are read for the sound switch but never
+    /// written; the map's stars are kept in memory (CGame.Storage.cs).
+    /// </summary>
+    public bool isMapPlay;
+
 
     public override void Start()
     {
@@ -217,13 +224,14 @@ public partial class CGame : Component
         {
             menu.SetMsxButton();
             menu.InitLevelsIcon(MAX_LEVELS);
+            if (isMapPlay) menu.DisableLevels();
         }
 
         // A chosen start level replaces the saved one before the board builds, so the level is built once.
         if (iStartLevel > 0) SetActualLevelID(Math.Clamp(iStartLevel, 1, GetMaxLevel()));
         Scene.Find<CBoard>(Tags.Board)?.SetLevel(iActualLevelID);
         iState = STATE_MAIN_MENU;
-        if (iStartLevel > 0) Play();
+        if (iStartLevel > 0 || isMapPlay) Play();
     }
 
     /// <summary>Starts a new game on the current level, from the main menu or the level select screen.</summary>

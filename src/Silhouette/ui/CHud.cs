@@ -38,6 +38,12 @@ public sealed class CHud : Component
     /// <summary>Draws n with leading zeros; a digit outside 0–9 leaves its picture as it was.</summary>
     public void SetLevelID(int n) => ThreeDigits.Show(n, pLevelNumbers, pDigitsSprite);
 
+    /// <summary>Shows or hides the three digits of the level number.</summary>
+    public void ShowLevelNumber(bool show)
+    {
+        foreach (var d in pLevelNumbers) d.SetActive(show);
+    }
+
     public void SetStars(int stars)
     {
         iStars = stars;

@@ -103,12 +103,29 @@ public sealed class CMenu : Component
         o.SetActive(false);
     }
 
+    /// <summary>
+    /// The level select item greyed out and deaf, while the board plays a map of the player's own:
+    /// the hundred levels, and the progress that choosing one would save, are not this run's.
+    /// </summary>
+    public void DisableLevels()
+    {
+        isLevelsOff = true;
+        if (BUTTON_LEVELS >= pMenuItem.Length) return;
+        var r = pMenuItem[BUTTON_LEVELS].GetComponent<SpriteRenderer>();
+        if (r != null) r.Color = r.Color.WithAlpha(DISABLED_ALPHA);
+    }
+
+    /// <summary>Opacity of a menu item that cannot be used.</summary>
+    public const float DISABLED_ALPHA = 0.3f;
+
+    internal bool isLevelsOff;
+
     public void HideLevelIcons() => pLevelIcons.GetComponent<CLevelIcons>()?.Hide();
 
     internal void CheckMenu(System.Numerics.Vector3 screenPos)
     {
         int hit = ItemAt(cam.ScreenToWorld(screenPos));
-        if (hit < 0) return;
+        if (hit < 0 || (hit == BUTTON_LEVELS && isLevelsOff)) return;
 
         SfxPlay();
         switch (hit)

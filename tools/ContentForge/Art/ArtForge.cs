@@ -18,6 +18,7 @@ public static class ArtForge
             ?? throw new FileNotFoundException("the bundled font is missing", "fonts/DejaVuSans-Bold.ttf"))
             UiArt.Run(resourcesDir, font);
         FeelArt.Run(resourcesDir);
+        Tiled.TiledKit.Run(resourcesDir);
         var preview = Environment.GetEnvironmentVariable("ARTFORGE_PREVIEW");
         if (!string.IsNullOrEmpty(preview)) Preview.Run(resourcesDir, preview);
     }

@@ -1,0 +1,4 @@
+<?xml version="1.0" encoding="UTF-8"?>
+<tileset version="1.8" tiledversion="1.8.2" name="klocki_15" tilewidth="88" tileheight="44" tilecount="1" columns="1">
+ <image source="hint_15.png" width="88" height="44"/>
+</tileset>

@@ -1,0 +1,4 @@
+<?xml version="1.0" encoding="UTF-8"?>
+<tileset version="1.8" tiledversion="1.8.2" name="klocki_7_m" tilewidth="30" tileheight="30" tilecount="1" columns="1">
+ <image source="piece_7.png" width="30" height="30"/>
+</tileset>
