@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Xml;
 
 namespace Silhouette.Level;
@@ -179,15 +178,25 @@ public static class MapFile
 
     private static MapContentException Content(string mapName, string problem) => new($"map {mapName}: {problem}");
 
-    /// <summary>The one line for a refused map: the file, then the problem (the reader's own words, without repeating the file).</summary>
+    /// <summary>The one line for a refused map: the file, then the problem (where in which file, when that is known).</summary>
     private static string Describe(string path, Exception e)
     {
-        var text = e.Message.ReplaceLineEndings(" ");
-        foreach (var lead in new[] { "map " + path + ": ", path + ": " })
-            if (text.StartsWith(lead, StringComparison.Ordinal)) { text = text[lead.Length..]; break; }
-        if (e is MapReadException { Problem: var problem } && (problem.Contains("'x' of <object>", StringComparison.Ordinal) || problem.Contains("'y' of <object>", StringComparison.Ordinal)))
-            text += " (objects must stand on whole pixels: in Tiled, turn on View > Snapping > Snap to Grid)";
-        return path + ": " + text;
+        string text;
+        if (e is MapReadException r)
+        {
+            var where = r.Resource == path ? "" : r.Resource + ": ";
+            var at = r.Line > 0 ? $"line {r.Line}, column {r.Column}: " : "";
+            text = where + at + r.Problem;
+            if (r.Problem.Contains("'x' of <object>", StringComparison.Ordinal) || r.Problem.Contains("'y' of <object>", StringComparison.Ordinal))
+                text += " (objects must stand on whole pixels: in Tiled, turn on View > Snapping > Snap to Grid)";
+        }
+        else
+        {
+            text = e.Message;
+            var lead = "map " + path + ": ";
+            if (text.StartsWith(lead, StringComparison.Ordinal)) text = text[lead.Length..];
+        }
+        return path + ": " + text.ReplaceLineEndings(" ");
     }
 
     private static string ReadCapped(string full, string shownAs, long maxBytes)
@@ -223,17 +232,9 @@ public static class MapFile
     private static void ReadTilesetFile(string file, XMLTileset into)
     {
         var text = ReadCapped(file, file, MaxTilesetBytes);
-        var settings = new XmlReaderSettings
-        {
-            DtdProcessing = DtdProcessing.Prohibit,
-            XmlResolver = null,
-            MaxCharactersInDocument = MaxTilesetBytes,
-            IgnoreComments = true,
-            IgnoreProcessingInstructions = true,
-        };
         try
         {
-            using var reader = XmlReader.Create(new StringReader(text), settings);
+            using var reader = XmlReader.Create(new StringReader(text), Serializer.ReaderSettings(MaxTilesetBytes));
             reader.MoveToContent();
             if (reader.NodeType != XmlNodeType.Element || reader.LocalName != "tileset" || reader.NamespaceURI.Length != 0)
                 throw new MapReadException(file, 0, 0, $"the root element is <{reader.Name}>, not <tileset>");

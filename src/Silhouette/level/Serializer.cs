@@ -149,11 +149,12 @@ public static class Serializer
             throw new NotSupportedException($"Serializer maps only {nameof(XMLLevelReader)} records, not {typeof(T).FullName}");
     }
 
-    private static XmlReaderSettings ReaderSettings() => new()
+    /// <summary>The safe form of every XML read of map data: no DTD, nothing external resolved, a size cap.</summary>
+    internal static XmlReaderSettings ReaderSettings(long maxChars = MaxDocumentChars) => new()
     {
         DtdProcessing = DtdProcessing.Prohibit,
         XmlResolver = null,
-        MaxCharactersInDocument = MaxDocumentChars,
+        MaxCharactersInDocument = maxChars,
         IgnoreComments = true,
         IgnoreProcessingInstructions = true,
         IgnoreWhitespace = true,

@@ -59,6 +59,9 @@ public class LaunchOptionsTests
     [InlineData("--data-dir", "/")]
     [InlineData("--data-dir", "//")]
     [InlineData("--data-dir", "/tmp/..")]
+    [InlineData("--map", "level.png")]
+    [InlineData("--map", "")]
+    [InlineData("--map", "maps/")]
     public void Bad_values_are_one_clear_line(string option, string value)
     {
         var (o, error) = LaunchOptions.Parse([option, value]);
@@ -77,6 +80,10 @@ public class LaunchOptionsTests
     [InlineData("--size", "540x960", "--size", "600x800")]
     [InlineData("--headless", "--fullscreen")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--map")]
+    [InlineData("--map", "a.tmx", "--level", "3")]
+    [InlineData("--map", "a.tmx", "--more-games")]
+    [InlineData("--map", "a.tmx", "--map", "b.tmx")]
     public void Bad_command_lines_are_refused(params string[] args)
     {
         var (o, error) = LaunchOptions.Parse(args);
@@ -91,5 +98,14 @@ public class LaunchOptionsTests
         foreach (var name in new[] { "--size", "--fullscreen", "--data-dir", "--screenshot", "--frames", "--verbose", "--help",
                      "--level", "--more-games", "--autoplay", "--headless", "--skip-splash" })
             Assert.Contains(name, LaunchOptions.Usage);
+    }
+
+    [Fact]
+    public void A_map_file_is_taken_with_the_options_it_goes_with()
+    {
+        var (o, error) = LaunchOptions.Parse(["--map=my levels/castle.TMX", "--size", "768x1024", "--data-dir", "/tmp/d", "--autoplay", "1", "--headless"]);
+        Assert.Null(error);
+        Assert.Equal(("my levels/castle.TMX", 768, 1), (o!.Map, o.Width, o.Autoplay));
+        Assert.Contains("--map FILE.tmx", LaunchOptions.Usage);
     }
 }
