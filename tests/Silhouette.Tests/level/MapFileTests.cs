@@ -118,4 +118,31 @@ public class MapFileTests
         var plan = MapInterpreter.Interpret(map!.Fresh()!, BoardSetup.MapConfig, map.Name);
         Assert.Equal(plan.Pieces.Select(p => p.SpriteId).Order(), plan.Hints.Select(h => h.SpriteId).Order());
     }
+
+    [Fact]
+    public void Every_shipped_map_passes_the_checks_of_a_hand_made_one()
+    {
+        var problems = Enumerable.Range(1, 100)
+            .Select(n => MapFile.TryLoad(Path.Combine(HandMadeMap.Bundle, "maps", $"mapa{n}.tmx"), HandMadeMap.Bundle, BoardSetup.MapConfig).Problem)
+            .Where(p => p != null);
+        Assert.Empty(problems);
+    }
+
+    [Fact]
+    public void The_content_tool_checks_a_hand_made_map_with_external_tilesets()
+    {
+        using var m = new HandMadeMap();
+        m.Write(HandMadeMap.Text());
+        var (output, error) = (new StringWriter(), new StringWriter());
+        Assert.Equal(0, ContentForge.Levels.MapCheck.Run(m.Path, output, error));
+        Assert.Empty(error.ToString());
+        var text = output.ToString().ReplaceLineEndings("\n");
+        Assert.Contains("2×1 grid, 1 pieces", text);
+        Assert.Contains("hints: solve it\nsolutions: 1\n", text);
+
+        m.Write(HandMadeMap.Text(pieces: HandMadeMap.PieceLine + "\n" + HandMadeMap.HintLine.Replace("gid=\"35\"", "gid=\"40\"")));
+        (output, error) = (new StringWriter(), new StringWriter());
+        Assert.Equal(1, ContentForge.Levels.MapCheck.Run(m.Path, output, error));
+        Assert.StartsWith($"check: {m.Path}: not a valid map: object 2 of the piece group is a hint for piece 7", error.ToString());
+    }
 }

@@ -14,9 +14,15 @@ public static class MapCheck
         ReadLevel level;
         try
         {
-            var text = File.ReadAllText(path);
-            var xml = Serializer.DeserializeString<XMLLevelReader>(text, path);
-            level = LevelCheck.Read(xml, path, LevelCheck.ToolMasks());
+            // Read and checked as --map reads a map: tilesets kept in .tsx files (a map made from the
+            // template) are found beside the map or among the bundle's own.
+            var (map, problem) = MapFile.TryLoad(path, BundleRoot(), LevelCheck.Config);
+            if (problem != null)
+            {
+                error.WriteLine($"check: {path}: not a valid map: {OneLine(problem.StartsWith(path + ": ", StringComparison.Ordinal) ? problem[(path.Length + 2)..] : problem)}");
+                return 1;
+            }
+            level = LevelCheck.Read(map!.Fresh()!, path, LevelCheck.ToolMasks());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or MapReadException or MapContentException or ArgumentException)
         {
@@ -46,6 +52,13 @@ public static class MapCheck
         output.WriteLine("falls to greed: " + (d.Greed == null ? "no" : "yes (" + d.Greed + ")"));
         output.WriteLine(string.Create(inv, $"effort: {d.Effort:0.0} placements taken back (mean of {Analyser.Orders} orders)"));
         return 0;
+    }
+
+    /// <summary>The bundle beside the tool (its build copies the game's), else the repository's own.</summary>
+    private static string BundleRoot()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "resources");
+        return Directory.Exists(Path.Combine(beside, MapFile.TilesetsFolder)) ? beside : Path.Combine(Program.FindRepoRoot(), "src", "Silhouette", "resources");
     }
 
     private static string OneLine(string s) => s.ReplaceLineEndings(" ");
