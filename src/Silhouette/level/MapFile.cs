@@ -29,7 +29,7 @@ public sealed class OutsideMap
     public XMLLevelReader? Fresh()
     {
         if (record == null) return null;
-        var copy = new XMLLevelReader();
+        var copy = new XMLLevelReader { title = record.title };
         foreach (var t in record.tileset)
             copy.tileset.Add(new XMLTileset { firstgid = t.firstgid, name = t.name, tilewidth = t.tilewidth, tileheight = t.tileheight, source = t.source });
         foreach (var g in record.xmlObjectGroup)

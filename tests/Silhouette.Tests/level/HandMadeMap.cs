@@ -42,6 +42,7 @@ internal sealed class HandMadeMap : IDisposable
         source ??= Climbing;
         var sb = new StringBuilder("<?xml version=\"1.0\" encoding=\"UTF-8\"?>\n");
         sb.Append("<map version=\"1.8\" tiledversion=\"1.8.2\" orientation=\"orthogonal\" renderorder=\"right-down\" width=\"8\" height=\"8\" tilewidth=\"44\" tileheight=\"44\" infinite=\"0\" nextlayerid=\"3\" nextobjectid=\"5\">\n");
+        sb.Append(" <properties>\n  <property name=\"title\" value=\"twin towers\"/>\n </properties>\n");
         for (int k = 0; k < 67; k++) sb.Append($" <tileset firstgid=\"{k + 1}\" source=\"{source(k)}\"/>\n");
         sb.Append(" <objectgroup id=\"1\" name=\"pattern\">\n").Append(pattern).Append("\n </objectgroup>\n");
         sb.Append(" <objectgroup id=\"2\" name=\"pieces\">\n").Append(pieces).Append("\n </objectgroup>\n");

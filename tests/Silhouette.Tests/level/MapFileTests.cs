@@ -19,6 +19,7 @@ public class MapFileTests
         var (map, problem) = Load(m);
         Assert.Null(problem);
         var xml = map!.Fresh()!;
+        Assert.Equal("twin towers", xml.title);
         Assert.Equal(Enumerable.Range(0, 67).Select(HandMadeMap.TilesetName), xml.tileset.Select(t => t.name));
         Assert.Equal((60, 30), (xml.tileset[1].tilewidth, xml.tileset[1].tileheight));
         Assert.Equal((44, 44), (xml.tileset[66].tilewidth, xml.tileset[66].tileheight));
