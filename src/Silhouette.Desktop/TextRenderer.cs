@@ -86,9 +86,12 @@ internal sealed class TextRenderer : IDisposable
         font = Raylib.GetFontDefault();
         if (fontPath != null)
         {
-            // Latin-1 covers the game's texts; raylib falls back to '?' for anything else.
-            var codepoints = new int[224];
-            for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
+            // Latin-1 and the typographic punctuation a figure's name may carry (dashes, curly quotes,
+            // the ellipsis of a shortened name); raylib falls back to '?' for anything else.
+            int[] extra = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026 };
+            var codepoints = new int[224 + extra.Length];
+            for (int i = 0; i < 224; i++) codepoints[i] = 32 + i;
+            extra.CopyTo(codepoints, 224);
             var loaded = Raylib.LoadFontEx(fontPath, size, codepoints, codepoints.Length);
             if (Raylib.IsFontValid(loaded))
             {

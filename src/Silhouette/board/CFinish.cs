@@ -101,9 +101,9 @@ public sealed class CFinish : Component
         {
             // Maps name their figures in lower case ("steam train"); on the banner it reads as a name.
             label.Text = Title.Length == 0 ? "" : char.ToUpperInvariant(Title[0]) + Title[1..];
-            // One line across the banner: the font shrinks for a long name (bold glyphs run about 0.62 em wide).
+            // One line across the banner: the font shrinks for a long name (bold lower-case glyphs run about 0.55 em wide).
             float widthPx = vBannerSize.X * 0.86f * fPixelsPerUnit;
-            int byWidth = Title.Length == 0 ? int.MaxValue : (int)(widthPx / (0.62f * Title.Length));
+            int byWidth = Title.Length == 0 ? int.MaxValue : (int)(widthPx / (0.55f * Title.Length));
             label.FontSize = Math.Max(10, Math.Min((int)(h * 0.36f * fPixelsPerUnit), byWidth));
         }
         for (int i = 0; i < pStars.Length; i++)

@@ -258,7 +258,7 @@ public static class Serializer
     }
 
     /// <summary>Longest figure name kept: it is shown on one line over the finished level.</summary>
-    public const int MaxTitleChars = 40;
+    public const int MaxTitleChars = 32;
 
     /// <summary>
     /// The map's own properties; only "title" is kept. Its value is the "value" attribute, or the
