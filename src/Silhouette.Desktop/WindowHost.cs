@@ -210,6 +210,7 @@ internal sealed class WindowHost : IDisposable
             p,
             Raylib.IsKeyDown(KeyboardKey.Escape));
         scene.Input.SetKeyPressed(AnyKeyWentDown());
+        scene.Input.SetKeys(RaylibKeys.Pressed());
     }
 
     private void DrawLogicalScreen(IReadOnlyList<DrawItem> items, IReadOnlyList<TextLabel> labels)

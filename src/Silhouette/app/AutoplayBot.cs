@@ -32,6 +32,30 @@ public sealed class AutoplayView
     public List<AutoplayTarget> Targets = new();
     /// <summary>Each piece sprite's tap offset, kept between looks so reading the screen allocates nothing.</summary>
     internal readonly Dictionary<int, float> TapOffsets = new();
+
+    /// <summary>The screen the keys go to now (none during slides and the splash).</summary>
+    public KeyScreen KeyScreen;
+    /// <summary>The main menu's focused item, by its BUTTON_* index.</summary>
+    public int MenuFocus;
+    /// <summary>The piece the board's focus stands on, by tile id, or −1.</summary>
+    public int FocusTile = -1;
+    /// <summary>The piece the keys carry, by tile id, or −1.</summary>
+    public int CarriedTile = -1;
+    /// <summary>Where each piece's centre goes in the solution, by sprite: the places the keys carry pieces to.</summary>
+    public List<AutoplayTarget> Places = new();
+    /// <summary>A pattern cell's size on the screen, pixels.</summary>
+    public Vector2 CellPixels;
+}
+
+/// <summary>Which screen takes the keys.</summary>
+public enum KeyScreen { None, Rate, MoreGames, LevelSelect, Menu, Board }
+
+/// <summary>A bot at the controls: it looks at the game after each frame and gives the next frame's input.</summary>
+public interface IAutoplayBot
+{
+    InputFrame Next(AutoplayView view);
+    IReadOnlyList<AutoplayResult> Completed { get; }
+    string? Failure { get; }
 }
 
 /// <summary>A level the bot completed and how long it took in game time, from the level becoming playable to its last drop.</summary>
@@ -43,7 +67,7 @@ public readonly record struct AutoplayResult(int Level, double Seconds);
 /// level's hint markers give for it, and lets go. It never asks for a hint, so every level it completes
 /// earns three stars. It knows nothing the level does not show: the view it reads each frame is all.
 /// </summary>
-public sealed class AutoplayBot
+public sealed class AutoplayBot : IAutoplayBot
 {
     private enum Step { WaitMenu, WaitBoard, Choose, Pressing, Carrying, Releasing }
 

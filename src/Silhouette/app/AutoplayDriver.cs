@@ -6,7 +6,7 @@ namespace Silhouette.App;
 /// <summary>
 /// Lets the bot play in place of the player, on either back end: as the first component of the scene
 /// it runs before every other one in each frame, reads the game as the last frame left it, and puts
-/// the bot's pointer into the frame's input (the back key stays the keyboard's, so a window demo can
+/// the bot's pointer and keys into the frame's input (the back key stays the keyboard's, so a window demo can
 /// still be left). It prints one line per completed level and ends the game when the levels are
 /// played or the bot gives up.
 /// </summary>
@@ -17,7 +17,7 @@ public sealed class AutoplayDriver : Component
     private readonly AutoplayView view = new();
     private int reported;
 
-    public AutoplayDriver(int levels, TextWriter? output, AutoplayBot? bot = null)
+    public AutoplayDriver(int levels, TextWriter? output, IAutoplayBot? bot = null)
     {
         if (levels < 1) throw new ArgumentOutOfRangeException(nameof(levels), "the bot plays at least one level");
         Levels = levels;
@@ -25,7 +25,7 @@ public sealed class AutoplayDriver : Component
         Bot = bot ?? new AutoplayBot();
     }
 
-    public AutoplayBot Bot { get; }
+    public IAutoplayBot Bot { get; }
     public int Levels { get; }
     public TextWriter? Output { get; }
 
@@ -47,7 +47,7 @@ public sealed class AutoplayDriver : Component
     /// <summary>
     /// Adds the driver to a scene that is still empty, so that it updates before the game's components.
     /// </summary>
-    public static AutoplayDriver Attach(Scene scene, int levels, TextWriter? output, AutoplayBot? bot = null)
+    public static AutoplayDriver Attach(Scene scene, int levels, TextWriter? output, IAutoplayBot? bot = null)
     {
         if (scene.ObjectCount != 0) throw new InvalidOperationException("the autoplay driver must be the scene's first object");
         var o = scene.CreateObject("Autoplay");
@@ -65,6 +65,7 @@ public sealed class AutoplayDriver : Component
         if (ExitCode != null)
         {
             input.SetFrame(false, false, false, new System.Numerics.Vector2(input.PointerPosition.X, input.PointerPosition.Y), back);
+            input.SetKeys(Keys.None);
             return;
         }
 
@@ -74,6 +75,8 @@ public sealed class AutoplayDriver : Component
         if (Bot.Failure != null) Finish(1, "autoplay: " + Bot.Failure);
         else if (Bot.Completed.Count >= Levels) Finish(0, null);
         input.SetFrame(frame.Pressed, frame.Released, frame.Held, frame.Position, back);
+        // The bot's keys replace the keyboard's, as its pointer replaces the mouse.
+        input.SetKeys(frame.Keys);
     }
 
     private void Report()

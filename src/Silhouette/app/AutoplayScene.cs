@@ -26,6 +26,9 @@ public static class AutoplayScene
         view.BoardSliding = false;
         view.Pieces.Clear();
         view.Targets.Clear();
+        view.Places.Clear();
+        view.KeyScreen = KeyScreenOf(scene);
+        view.FocusTile = view.CarriedTile = -1;
 
         var gameObject = scene.FindWithTag(Tags.Game);
         var game = gameObject?.GetComponent<CGame>();
@@ -36,6 +39,7 @@ public static class AutoplayScene
         {
             view.PlayButton = Flat(menu.cam.WorldToScreen(menu.pMenuItem[CMenu.BUTTON_PLAY].Transform.Position));
         }
+        view.MenuFocus = menu?.iKeyFocus ?? -1;
 
         if (game?.pRate is { } rate && rate.ActiveInHierarchy)
         {
@@ -72,12 +76,28 @@ public static class AutoplayScene
             var hint = o.GetComponent<CHints>();
             if (hint == null || o.IsDestroyed || !tapOffsets.TryGetValue(hint.iSpriteID, out var tap)) continue;
             var centre = o.Transform.Position - tilesOrigin;
+            view.Places.Add(new AutoplayTarget(hint.iSpriteID, Flat(boardCam.WorldToScreen(centre))));
             if (centre.Y > CItem.MAX_HELD_Y) continue;
             var pointerWorld = new Vector3(centre.X, centre.Y - tap, 0f);
             view.Targets.Add(new AutoplayTarget(hint.iSpriteID, Flat(boardCam.WorldToScreen(pointerWorld))));
         }
+
+        if (board.pKeyFocus?.GetComponent<CItem>() is { } focused) view.FocusTile = focused.GetTileID();
+        if (board.KeyCarrying) view.CarriedTile = board.pTiles[board.iSelectedTile].RequireComponent<CItem>().GetTileID();
+        var (cw, ch) = board.CellSize();
+        view.CellPixels = Flat(boardCam.WorldToScreen(new Vector3(cw, ch, 0f)) - boardCam.WorldToScreen(Vector3.Zero));
         return view;
     }
+
+    private static KeyScreen KeyScreenOf(Scene scene) => scene.Find<CKeyboard>(Tags.Keyboard)?.Top() switch
+    {
+        CRate => KeyScreen.Rate,
+        CMoreGames => KeyScreen.MoreGames,
+        CLevelIcons => KeyScreen.LevelSelect,
+        CMenu => KeyScreen.Menu,
+        CBoard => KeyScreen.Board,
+        _ => KeyScreen.None,
+    };
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 }

@@ -40,6 +40,8 @@ public sealed record LaunchOptions
     public bool SkipSplash { get; init; }
     /// <summary>Play this map file (Tiled's .tmx) instead of the hundred levels, or null.</summary>
     public string? Map { get; init; }
+    /// <summary>The bot plays with key presses only (with <see cref="Autoplay"/>).</summary>
+    public bool Keys { get; init; }
 
     public const string Usage =
         """
@@ -57,6 +59,7 @@ public sealed record LaunchOptions
           --more-games       open the more-games screen
           --level-select     open the level select screen
           --autoplay N       let the bot play N levels
+          --keys             the bot plays with the keyboard only (with --autoplay)
           --headless         run without a window
           --skip-splash      go straight to the main menu
           --help             show this text
@@ -125,6 +128,7 @@ public sealed record LaunchOptions
                 case "--level-select": error = NoValue(name, inline); o = o with { LevelSelect = true }; break;
                 case "--headless": error = NoValue(name, inline); o = o with { Headless = true }; break;
                 case "--skip-splash": error = NoValue(name, inline); o = o with { SkipSplash = true }; break;
+                case "--keys": error = NoValue(name, inline); o = o with { Keys = true }; break;
                 default:
                     error = arg.StartsWith('-') ? $"unknown option '{arg}' (try --help)" : $"unexpected argument '{arg}' (try --help)";
                     break;
@@ -135,6 +139,7 @@ public sealed record LaunchOptions
         if (o.Map != null && (o.MoreGames || o.LevelSelect)) return Fail($"--map goes straight into its map: it cannot be combined with {(o.MoreGames ? "--more-games" : "--level-select")}");
         if (o.Headless && o.Fullscreen) return Fail("--headless and --fullscreen cannot be combined");
         if (o.Headless && o.Screenshot != null) return Fail("--headless has no screen to take a --screenshot of");
+        if (o.Keys && o.Autoplay == null) return Fail("--keys is how the bot plays: give it with --autoplay N");
         return (o, null);
     }
 

@@ -10,6 +10,13 @@ public partial class CBoard
     private void Game()
     {
         var input = Scene.Input;
+        if (KeyCarrying)
+        {
+            // The keys carry a piece: the pointer only matters once it presses.
+            if (input.PointerPressed) PointerMeetsKeyCarry();
+            if (KeyCarrying) return;
+        }
+        isKeyCarry = false;
         if (iSelectedTile != -1)
         {
             var wp = PointerWorld();

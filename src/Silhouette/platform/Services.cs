@@ -32,9 +32,32 @@ public sealed class Screen
     public AspectClass AspectClass => AspectClasses.Of(Aspect);
 }
 
+/// <summary>The keys the game answers besides the back key, as flags: several can go down in one frame.</summary>
+[Flags]
+public enum Keys
+{
+    None = 0,
+    Up = 1 << 0,
+    Down = 1 << 1,
+    Left = 1 << 2,
+    Right = 1 << 3,
+    Tab = 1 << 4,
+    Enter = 1 << 5,
+    Space = 1 << 6,
+    PageUp = 1 << 7,
+    PageDown = 1 << 8,
+    Home = 1 << 9,
+    End = 1 << 10,
+    H = 1 << 11,
+    R = 1 << 12,
+    M = 1 << 13,
+    /// <summary>Not a press of its own: a Shift key is held while the others go down (Shift+Tab).</summary>
+    Shift = 1 << 20,
+}
+
 /// <summary>
-/// This frame's input: the primary pointer (first mouse button or first touch) and the back key.
-/// Positions are logical screen pixels, origin at the bottom-left corner, y up.
+/// This frame's input: the primary pointer (first mouse button or first touch), the back key and the
+/// keys pressed this frame. Positions are logical screen pixels, origin at the bottom-left corner, y up.
 /// </summary>
 public sealed class Input
 {
@@ -60,6 +83,27 @@ public sealed class Input
         PointerHeld = held;
         PointerPosition = new Vector3(position.X, position.Y, 0f);
         BackHeld = back;
+    }
+
+    /// <summary>
+    /// The keys that went down this frame, a held key's repeats included, with <see cref="Keys.Shift"/>
+    /// while a Shift key is held. The back end sets them with the pointer; a frame without keys is <see cref="Keys.None"/>.
+    /// </summary>
+    public Keys KeysPressed { get; private set; }
+
+    /// <summary>One of the given keys went down (or repeated) this frame.</summary>
+    public bool KeyPressed(Keys key) => (KeysPressed & key & ~Keys.Shift) != 0;
+
+    public bool ShiftHeld => (KeysPressed & Keys.Shift) != 0;
+
+    /// <summary>One of the game's keys (other than Shift) went down this frame.</summary>
+    public bool GameKeyPressed => (KeysPressed & ~Keys.Shift) != 0;
+
+    /// <summary>Set by the back end every frame, after <see cref="SetFrame"/>; a game key counts as a key for <see cref="AnyKeyPressed"/> too.</summary>
+    public void SetKeys(Keys pressed)
+    {
+        KeysPressed = pressed;
+        if (GameKeyPressed) AnyKeyPressed = true;
     }
 }
 

@@ -6,7 +6,11 @@ using Silhouette.Shell;
 namespace Silhouette.Scenes;
 
 /// <summary>Everything the game scene is made of, for the back ends, the autoplay bot and the tests.</summary>
-public sealed record GameParts(ShellParts Shell, GameObject InGame, BoardParts Board, LevelSelectParts Levels, MenuParts Menu, MoreGamesParts MoreGames);
+public sealed record GameParts(ShellParts Shell, GameObject InGame, BoardParts Board, LevelSelectParts Levels, MenuParts Menu, MoreGamesParts MoreGames)
+{
+    /// <summary>The focus ring and the keyboard's hand-out of keys to the screens.</summary>
+    public KeyboardParts Keyboard { get; init; } = null!;
+}
 
 /// <summary>
 /// The composition root: builds the whole game into a scene. Objects are made in the order their
@@ -62,6 +66,7 @@ public static class GameScene
             });
         }
 
-        return new GameParts(shell, inGame, board, levels, menu, more);
+        var parts = new GameParts(shell, inGame, board, levels, menu, more);
+        return parts with { Keyboard = KeyboardSetup.Build(scene, parts) };
     }
 }

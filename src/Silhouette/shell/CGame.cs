@@ -86,6 +86,8 @@ public partial class CGame : Component
 
     private void OnBackKey()
     {
+        // A piece carried by keys goes back to the tray first; the next press leaves the level.
+        if (iState == STATE_IN_GAME && Scene.Find<CBoard>(Tags.Board)?.BackKeyPutsBack() == true) return;
         switch (iState)
         {
             case STATE_IN_GAME:

@@ -7,7 +7,7 @@ namespace Silhouette.Shell;
 /// The rating dialog: a "later" button and a "rate" button, hit-tested in world units on the release of
 /// a tap. It does not capture the pointer: other components see the same taps.
 /// </summary>
-public sealed class CRate : Component
+public sealed partial class CRate : Component
 {
     public Camera? cam;
     private bool isActive = true;
@@ -20,7 +20,11 @@ public sealed class CRate : Component
     public const float RATE_X_MIN = 1.8f;
     public const float RATE_X_MAX = 4.2f;
 
-    public void Show() => isActive = true;
+    public void Show()
+    {
+        isActive = true;
+        iKeyFocus = 0;
+    }
 
     public override void Update()
     {
@@ -38,17 +42,23 @@ public sealed class CRate : Component
         var world = camera.ScreenToWorld(touchPosition);
         if (world.Y < BUTTON_Y_MIN || world.Y > BUTTON_Y_MAX) return;
 
-        if (world.X >= LATER_X_MIN && world.X <= LATER_X_MAX)
-        {
-            game.iRateCount = CGame.RATE_LATER_LEVELS;
-            isActive = false;
-            GameObject.SetActive(false);
-        }
-        else if (world.X >= RATE_X_MIN && world.X <= RATE_X_MAX)
-        {
-            game.RateAndroid(1);
-            GameObject.SetActive(false);
-            isActive = false;
-        }
+        if (world.X >= LATER_X_MIN && world.X <= LATER_X_MAX) Later(game);
+        else if (world.X >= RATE_X_MIN && world.X <= RATE_X_MAX) RateNow(game);
+    }
+
+    /// <summary>"Later": the prompt comes back after a few more levels.</summary>
+    private void Later(CGame game)
+    {
+        game.iRateCount = CGame.RATE_LATER_LEVELS;
+        isActive = false;
+        GameObject.SetActive(false);
+    }
+
+    /// <summary>"Rate": opens the store's page and never asks again.</summary>
+    private void RateNow(CGame game)
+    {
+        game.RateAndroid(1);
+        GameObject.SetActive(false);
+        isActive = false;
     }
 }

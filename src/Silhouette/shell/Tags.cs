@@ -18,4 +18,6 @@ public static class Tags
     public const string MainMenu = "MainMenu";
     /// <summary>The level select (<c>CLevelIcons</c>).</summary>
     public const string LevelIcons = "LevelIcons";
+    /// <summary>The keyboard (<c>CKeyboard</c>): hands the keys to the screen on top and draws the focus ring.</summary>
+    public const string Keyboard = "Keyboard";
 }

@@ -79,6 +79,9 @@ public sealed class CHud : Component
         }
     }
 
+    /// <summary>Presses a button by its CMD_* index, as a tap on it does (the keyboard's H and R).</summary>
+    internal void Press(int command) => ExecuteCMD(command);
+
     private void ExecuteCMD(int command)
     {
         var board = Scene.Find<CBoard>(Tags.Board);

@@ -12,7 +12,7 @@ namespace Silhouette.Ui;
 /// with deceleration), a tap on an icon plays that level, the exit button returns to the main menu.
 /// The panel slides up into view carrying the grid and slides back down when the screen is left.
 /// </summary>
-public sealed class CLevelIcons : Component
+public sealed partial class CLevelIcons : Component
 {
 
     public int[] levelOrderTab = LevelOrder.CreateTable();
@@ -114,6 +114,7 @@ public sealed class CLevelIcons : Component
         iShowDirect = 0;
         fShowAngle = 0f;
         Redraw();
+        iKeyLevel = CurrentLevel();
     }
 
     public void Hide()
@@ -339,17 +340,27 @@ public sealed class CLevelIcons : Component
         var w = cam.ScreenToWorld(screenPos);
         if (CheckExit(w.X, w.Y))
         {
-            SfxPlay();
-            Hide();
+            PressExit();
             return;
         }
+        ChooseLevel(LevelAt(w.X, w.Y));
+    }
 
+    /// <summary>The exit button: back to the main menu.</summary>
+    private void PressExit()
+    {
+        SfxPlay();
+        Hide();
+    }
+
+    /// <summary>Plays the level (1-based) as a tap on its icon does; 0, a tap between icons, only clears the current level's mark.</summary>
+    private void ChooseLevel(int level)
+    {
         var game = FindGame();
         int current = CurrentLevel();
         if (current - 1 < pIcons.Count)
             pIcons[current - 1].RequireComponent<CIcon>().SetState((game?.GetStars(current) ?? -1) != -1 ? 1 : 0);
 
-        int level = LevelAt(w.X, w.Y);
         if (level == 0) return;
 
         SfxPlay();

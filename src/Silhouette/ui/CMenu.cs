@@ -9,7 +9,7 @@ namespace Silhouette.Ui;
 /// when it is gone; the music switch and the developer page act at once. It also hands over to the
 /// level select screen: builds its grid at system start, shows it, hides it on the back key.
 /// </summary>
-public sealed class CMenu : Component
+public sealed partial class CMenu : Component
 {
     public const int BUTTON_PLAY = 0;
     public const int BUTTON_LEVELS = 1;
@@ -125,8 +125,15 @@ public sealed class CMenu : Component
     internal void CheckMenu(System.Numerics.Vector3 screenPos)
     {
         int hit = ItemAt(cam.ScreenToWorld(screenPos));
-        if (hit < 0 || (hit == BUTTON_LEVELS && isLevelsOff)) return;
+        if (hit < 0) return;
+        Activate(hit);
+    }
 
+    /// <summary>Presses an item by its BUTTON_* index, as a tap on it does.</summary>
+    internal void Activate(int hit)
+    {
+        // Playing one map of the player's own, there is no level select to open.
+        if (hit == BUTTON_LEVELS && isLevelsOff) return;
         SfxPlay();
         switch (hit)
         {

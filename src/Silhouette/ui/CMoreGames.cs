@@ -7,7 +7,7 @@ namespace Silhouette.Ui;
 /// The more-games screen: a drag-scrolled list of promotional entries, each opening its own link when
 /// tapped, a fixed top entry with one more link, and a back button that returns to the main menu.
 /// </summary>
-public sealed class CMoreGames : Component
+public sealed partial class CMoreGames : Component
 {
     /// <summary>The first entry's y on the holder, world units.</summary>
     public const float FIRST_ENTRY_Y = 0.8f;
@@ -47,6 +47,7 @@ public sealed class CMoreGames : Component
 
     public void Init()
     {
+        iKeyFocus = 0;
         isMove = false;
         isClick = false;
         if (isInit) return;
@@ -125,11 +126,14 @@ public sealed class CMoreGames : Component
     {
         var w = cam.ScreenToWorld(screenPos);
         float a = pBackButton.Transform.LocalPosition.Y;
-        if (a - BACK_HALF_HEIGHT <= w.Y && w.Y <= a + BACK_HALF_HEIGHT && BACK_LEFT <= w.X && w.X <= BACK_RIGHT)
-        {
-            pMainMenu.SetActive(true);
-            GameObject.SetActive(false);
-        }
+        if (a - BACK_HALF_HEIGHT <= w.Y && w.Y <= a + BACK_HALF_HEIGHT && BACK_LEFT <= w.X && w.X <= BACK_RIGHT) Back();
+    }
+
+    /// <summary>The back button: the main menu comes back in place of this screen.</summary>
+    private void Back()
+    {
+        pMainMenu.SetActive(true);
+        GameObject.SetActive(false);
     }
 
     private void checkItems(Vector3 screenPos)

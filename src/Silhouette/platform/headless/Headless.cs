@@ -93,8 +93,8 @@ public sealed class HeadlessAudio : IAudioDevice
     public void Release(AudioSource source) => state.Remove(source);
 }
 
-/// <summary>One frame of scripted input.</summary>
-public readonly record struct InputFrame(bool Pressed, bool Released, bool Held, Vector2 Position, bool Back);
+/// <summary>One frame of scripted input: the pointer, the back key and the keys that go down in it.</summary>
+public readonly record struct InputFrame(bool Pressed, bool Released, bool Held, Vector2 Position, bool Back, Keys Keys = Keys.None);
 
 /// <summary>
 /// Runs a scene without a window: scripted pointer and back-key input per frame, fixed or scripted
@@ -151,6 +151,22 @@ public sealed class HeadlessHost
         var p = new Vector2(x, y);
         script.Enqueue(new InputFrame(true, true, false, p, false));
         lastQueuedHeld = false;
+        lastQueuedPosition = p;
+    }
+
+    /// <summary>
+    /// Queue a frame in which these keys go down (a repeat is simply another such frame); the pointer
+    /// stays where the frames before left it.
+    /// </summary>
+    public void PressKeys(Keys keys)
+    {
+        script.Enqueue(new InputFrame(false, false, PendingHeld, PendingPosition, false, keys));
+    }
+
+    /// <summary>Queue one frame per key, in order (Shift+Tab as <c>Keys.Tab | Keys.Shift</c>).</summary>
+    public void PressKeys(params Keys[] sequence)
+    {
+        foreach (var k in sequence) PressKeys(k);
     }
 
     /// <summary>Some key (not the back key) goes down in the next frame.</summary>
@@ -166,15 +182,19 @@ public sealed class HeadlessHost
     {
         script.Enqueue(frame);
         lastQueuedHeld = frame.Held || (frame.Pressed && !frame.Released);
+        lastQueuedPosition = frame.Position;
     }
 
     private bool lastQueuedHeld;
+    private Vector2 lastQueuedPosition;
     private bool PendingHeld => script.Count > 0 ? lastQueuedHeld : held;
+    private Vector2 PendingPosition => script.Count > 0 ? lastQueuedPosition : pointer;
 
     private void Enqueue(Vector2 p, bool pressed, bool released, bool holdAfter)
     {
         script.Enqueue(new InputFrame(pressed, released, holdAfter, p, false));
         lastQueuedHeld = holdAfter;
+        lastQueuedPosition = p;
     }
 
     /// <summary>
@@ -184,6 +204,7 @@ public sealed class HeadlessHost
     public void Step(float? dt = null)
     {
         bool pressed = false, released = false, backThisFrame = false;
+        var keys = Keys.None;
         if (script.Count > 0)
         {
             var f = script.Dequeue();
@@ -192,10 +213,12 @@ public sealed class HeadlessHost
             pointer = f.Position;
             held = f.Held;
             backThisFrame = f.Back;
+            keys = f.Keys;
         }
         Scene.Input.SetFrame(pressed, released, held || pressed && !released, pointer, back || backThisFrame);
         Scene.Input.SetKeyPressed(keyNext);
         keyNext = false;
+        Scene.Input.SetKeys(keys);
         Scene.Step(dt ?? (frameTimes.Count > 0 ? frameTimes.Dequeue() : FrameTime));
         Scene.BuildDrawList();
     }

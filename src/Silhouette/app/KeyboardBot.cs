@@ -1,0 +1,237 @@
+using System.Numerics;
+using Silhouette.Platform;
+using Silhouette.Platform.Headless;
+using Silhouette.Ui;
+
+namespace Silhouette.App;
+
+/// <summary>
+/// Plays the game with key presses only, one key a frame, never the pointer: from the main menu it
+/// tabs to the level select and opens it, plays the level the focus starts on, and on each level tabs
+/// to a piece in the tray, picks it up with Enter, walks it with the arrows to the cell the level's
+/// hint markers give for it and drops it with Enter. The rating prompt gets Enter on its first button
+/// ("later"). It never asks for a hint, so every level it completes earns three stars.
+/// </summary>
+public sealed class KeyboardBot : IAutoplayBot
+{
+    private enum Step { Menu, LevelSelect, WaitBoard, Choose, Carry, Dropped }
+
+    private readonly Dictionary<int, int> assigned = new();
+    private readonly Dictionary<int, HashSet<int>> tried = new();
+    private readonly List<AutoplayResult> completed = new();
+    private Step step = Step.Menu;
+    private int level = -1;
+    private double levelStart, finishedAt = -1, waitSince;
+    private bool seen;
+    private int heldTile = -1, heldTarget = -1, carrySteps, settle;
+
+    /// <summary>Game time a level may take before the bot gives up on it.</summary>
+    public double LevelTimeout { get; init; } = 60.0;
+
+    /// <summary>Game time the bot waits for a screen to take its keys.</summary>
+    public double WaitTimeout { get; init; } = 30.0;
+
+    /// <summary>Frames a screen must take keys before the bot presses one, as a player would glance first.</summary>
+    public int SettleFrames { get; init; } = 3;
+
+    public IReadOnlyList<AutoplayResult> Completed => completed;
+    public string? Failure { get; private set; }
+
+    public InputFrame Next(AutoplayView view)
+    {
+        if (Failure != null) return Idle();
+        if (!seen)
+        {
+            seen = true;
+            waitSince = view.Time;
+        }
+        // The rating prompt stands over everything and takes the keys: its focus starts on "later".
+        if (view.KeyScreen == KeyScreen.Rate) return Press(Keys.Enter);
+        return step switch
+        {
+            Step.Menu => Menu(view),
+            Step.LevelSelect => LevelSelect(view),
+            Step.WaitBoard => WaitBoard(view),
+            Step.Choose => Choose(view),
+            Step.Carry => Carry(view),
+            Step.Dropped => Dropped(view),
+            _ => Idle(),
+        };
+    }
+
+    private InputFrame Menu(AutoplayView view)
+    {
+        if (view.KeyScreen == KeyScreen.Board) return StartLevel(view);
+        if (view.KeyScreen == KeyScreen.LevelSelect)
+        {
+            // Started on the level select (--level-select): carry on from there.
+            step = Step.LevelSelect;
+            return LevelSelect(view);
+        }
+        if (view.Time - waitSince > WaitTimeout) return Fail($"the main menu did not take keys within {WaitTimeout:0} s of game time");
+        if (view.KeyScreen != KeyScreen.Menu || ++settle < SettleFrames) return Idle();
+        if (view.MenuFocus != CMenu.BUTTON_LEVELS) return Press(Keys.Tab);
+        step = Step.LevelSelect;
+        waitSince = view.Time;
+        settle = 0;
+        return Press(Keys.Enter);
+    }
+
+    private InputFrame LevelSelect(AutoplayView view)
+    {
+        if (view.Time - waitSince > WaitTimeout) return Fail($"the level select did not take keys within {WaitTimeout:0} s of game time");
+        if (view.KeyScreen != KeyScreen.LevelSelect || ++settle < SettleFrames) return Idle();
+        // The focus starts on the current level: play it.
+        step = Step.WaitBoard;
+        waitSince = view.Time;
+        settle = 0;
+        return Press(Keys.Enter);
+    }
+
+    private InputFrame WaitBoard(AutoplayView view)
+    {
+        if (view.KeyScreen == KeyScreen.Menu) return BackToMenu(view);
+        if (view.KeyScreen != KeyScreen.Board || view.Pieces.Count == 0)
+        {
+            if (view.Time - waitSince > WaitTimeout)
+                return Fail(level < 0
+                    ? $"no level became playable within {WaitTimeout:0} s of game time after the level select"
+                    : $"the level after level {level} did not become playable within {WaitTimeout:0} s of game time");
+            return Idle();
+        }
+        return StartLevel(view);
+    }
+
+    private InputFrame StartLevel(AutoplayView view)
+    {
+        level = view.Level;
+        levelStart = view.Time;
+        finishedAt = -1;
+        assigned.Clear();
+        tried.Clear();
+        step = Step.Choose;
+        return Choose(view);
+    }
+
+    private InputFrame Choose(AutoplayView view)
+    {
+        if (view.Level != level)
+        {
+            if (finishedAt >= 0) completed.Add(new AutoplayResult(level, finishedAt - levelStart));
+            waitSince = view.Time;
+            step = Step.WaitBoard;
+            return WaitBoard(view);
+        }
+        if (view.KeyScreen != KeyScreen.Board)
+        {
+            if (view.KeyScreen == KeyScreen.Menu) return BackToMenu(view);
+            if (finishedAt < 0 && view.Pieces.Count > 0 && view.Pieces.TrueForAll(p => p.Placed)) finishedAt = view.Time;
+            if (finishedAt >= 0 && view.Time - finishedAt > WaitTimeout)
+                return Fail($"level {level} was completed but the next level did not come within {WaitTimeout:0} s of game time");
+            return Idle();
+        }
+        if (view.Time - levelStart > LevelTimeout) return Fail($"level {level} was not completed within {LevelTimeout:0} s of game time");
+        if (view.CarriedTile >= 0)
+        {
+            // Left over from before (a carry this bot did not start): set it down and look again.
+            return Press(Keys.Enter);
+        }
+
+        foreach (var p in view.Pieces)
+            if (!p.Placed) assigned.Remove(p.TileId);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            foreach (var p in view.Pieces)
+            {
+                if (p.Placed) continue;
+                int target = FreePlace(view, p);
+                if (target < 0) continue;
+                // Tab until the focus stands on the piece, then pick it up.
+                if (view.FocusTile != p.TileId) return Press(Keys.Tab);
+                heldTile = p.TileId;
+                heldTarget = target;
+                carrySteps = 0;
+                step = Step.Carry;
+                return Press(Keys.Enter);
+            }
+            tried.Clear();
+        }
+        return Idle();
+    }
+
+    private int FreePlace(AutoplayView view, AutoplayPiece piece)
+    {
+        tried.TryGetValue(piece.TileId, out var refused);
+        for (int i = 0; i < view.Places.Count; i++)
+        {
+            if (view.Places[i].SpriteId != piece.SpriteId) continue;
+            if (refused != null && refused.Contains(i)) continue;
+            if (assigned.ContainsValue(i)) continue;
+            return i;
+        }
+        return -1;
+    }
+
+    private InputFrame Carry(AutoplayView view)
+    {
+        if (view.CarriedTile != heldTile || Find(view, heldTile) is not { } piece || heldTarget >= view.Places.Count)
+        {
+            // The pick-up did not happen (or something took the piece away): count the place as tried.
+            Refuse();
+            step = Step.Choose;
+            return Choose(view);
+        }
+        var delta = view.Places[heldTarget].Release - piece.Screen;
+        int dx = view.CellPixels.X > 0 ? (int)MathF.Round(delta.X / view.CellPixels.X) : 0;
+        int dy = view.CellPixels.Y > 0 ? (int)MathF.Round(delta.Y / view.CellPixels.Y) : 0;
+        // A place the piece cannot stand on (off the grid) leaves it where the arrows stop: drop it there.
+        if ((dx == 0 && dy == 0) || ++carrySteps > 200)
+        {
+            step = Step.Dropped;
+            return Press(Keys.Enter);
+        }
+        if (dx != 0) return Press(dx > 0 ? Keys.Right : Keys.Left);
+        return Press(dy > 0 ? Keys.Up : Keys.Down);
+    }
+
+    private InputFrame Dropped(AutoplayView view)
+    {
+        if (Find(view, heldTile) is { Placed: true }) assigned[heldTile] = heldTarget;
+        else Refuse();
+        heldTile = heldTarget = -1;
+        step = Step.Choose;
+        return Choose(view);
+    }
+
+    private void Refuse()
+    {
+        if (heldTile < 0) return;
+        if (!tried.TryGetValue(heldTile, out var set)) tried[heldTile] = set = new HashSet<int>();
+        set.Add(heldTarget);
+    }
+
+    private static AutoplayPiece? Find(AutoplayView view, int tileId)
+    {
+        foreach (var p in view.Pieces)
+            if (p.TileId == tileId) return p;
+        return null;
+    }
+
+    private InputFrame BackToMenu(AutoplayView view)
+    {
+        step = Step.Menu;
+        waitSince = view.Time;
+        settle = 0;
+        return Idle();
+    }
+
+    private static InputFrame Press(Keys keys) => new(false, false, false, Vector2.Zero, false, keys);
+
+    private static InputFrame Idle() => new(false, false, false, Vector2.Zero, false);
+
+    private InputFrame Fail(string why)
+    {
+        Failure = why;
+        return Idle();
+    }
+}
