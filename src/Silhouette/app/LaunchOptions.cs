@@ -63,6 +63,18 @@ public sealed record LaunchOptions
           --headless         run without a window
           --skip-splash      go straight to the main menu
           --help             show this text
+
+        Keys:
+          Tab, Shift+Tab     move the focus (in a level: through the pieces)
+          arrow keys         move the focus; move a picked-up piece one cell
+          Enter or Space     press the focused button; pick up or drop a piece
+          Escape             put a carried piece back; otherwise go back (quits
+                             from the main menu)
+          Page Up/Page Down  a screen up or down in the level select
+          Home, End          levels 1 and 100 in the level select
+          H, R               hint and restart in a level
+          M                  sound on or off
+          F11                full screen on or off
         """;
 
     /// <summary>Parses the arguments; exactly one of the results is non-null.</summary>

@@ -84,6 +84,8 @@ public class LaunchOptionsTests
     [InlineData("--map", "a.tmx", "--level", "3")]
     [InlineData("--map", "a.tmx", "--more-games")]
     [InlineData("--map", "a.tmx", "--map", "b.tmx")]
+    [InlineData("--keys")]
+    [InlineData("--autoplay", "3", "--keys=1")]
     public void Bad_command_lines_are_refused(params string[] args)
     {
         var (o, error) = LaunchOptions.Parse(args);
@@ -107,5 +109,20 @@ public class LaunchOptionsTests
         Assert.Null(error);
         Assert.Equal(("my levels/castle.TMX", 768, 1), (o!.Map, o.Width, o.Autoplay));
         Assert.Contains("--map FILE.tmx", LaunchOptions.Usage);
+    }
+}
+
+public class KeysOptionTests
+{
+    [Fact]
+    public void Keys_goes_with_autoplay_and_the_help_lists_the_keys()
+    {
+        var (o, error) = LaunchOptions.Parse(["--keys", "--autoplay", "5"]);
+        Assert.Null(error);
+        Assert.True(o!.Keys);
+        Assert.Equal(5, o.Autoplay);
+        Assert.False(LaunchOptions.Parse([]).Options!.Keys);
+        foreach (var key in new[] { "Tab", "Enter", "Escape", "Page Up", "Home", "F11" })
+            Assert.Contains(key, LaunchOptions.Usage);
     }
 }
