@@ -35,12 +35,12 @@ public class KeyboardBotTests
         var host = HeadlessHost.Create(width, height, dir, log: log);
         var bot = new KeysOnly();
         var driver = AutoplayDriver.Attach(host.Scene, 3, output, bot);
-        using var world = GameWorld.Around(host, dir, log);
+        using var world = GameWorld.Around(host, dir);
         for (int i = 0; i < 60 * 200 && !host.App.QuitRequested; i++) host.Step();
 
         Assert.True(host.App.QuitRequested, "the driver never ended the game");
         Assert.Equal(0, driver.Result());
-        Assert.Equal(GameWorld.ExpectedProgress(4, 3), world.Progress);
+        Assert.Equal(GameWorld.ExpectedProgress(4, 3), world.ProgressFile);
         Assert.Contains("autoplay: 3 of 3 levels in ", output.ToString());
         Assert.Empty(world.Errors);
     }

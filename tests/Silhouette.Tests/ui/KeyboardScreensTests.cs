@@ -76,7 +76,7 @@ public class KeyboardScreensTests
             dir = GameWorld.NewDir();
             File.WriteAllBytes(Path.Combine(dir, "kq7l.dat"), GameWorld.ExpectedProgress(current, current - 1));
         }
-        var w = new GameWorld(dir);
+        var w = new GameWorld(dataDir: dir);
         w.ToMainMenu();
         Press(w, "Tab Enter");
         RunUntilKeys<CLevelIcons>(w);
