@@ -66,7 +66,8 @@ internal sealed class WindowHost : IDisposable
     {
         int w = options.Width, h = options.Height;
         NativeLog.Route(log);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // High DPI: on a scaled desktop the window gets its framebuffer at the screen's own pixels.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(w, h, "Silhouette");
         if (!Raylib.IsWindowReady())
         {
@@ -76,6 +77,11 @@ internal sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);
         WindowFit.ToMonitor(w, h);
+        var memory = new WindowMemory(files, log, enabled: options.Screenshot == null);
+        bool wasFullscreen = memory.Restore();
+        var dpi = Raylib.GetWindowScaleDPI();
+        log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, framebuffer {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, content scale {dpi.X:0.##}"));
 
         screenshot = options.Screenshot != null;
         EnsureTarget(CurrentLetterbox());
@@ -102,7 +108,7 @@ internal sealed class WindowHost : IDisposable
         if (!File.Exists(fontFile)) log.Warning("font missing, text uses the built-in font: " + fontFile);
         text = new TextRenderer(log, fontPath);
 
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (options.Fullscreen || wasFullscreen) Raylib.ToggleBorderlessWindowed();
 
         // Pictures go to the GPU when first drawn and the rest in the frames after, sounds to the mixer
         // once the first frame is up: the window shows the game without waiting for every screen.
@@ -118,6 +124,7 @@ internal sealed class WindowHost : IDisposable
                 appliedFrameRate = frameRate;
                 Raylib.SetTargetFPS(frameRate);
             }
+            memory.Track();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             NativeLog.Pump();
 
@@ -129,6 +136,7 @@ internal sealed class WindowHost : IDisposable
             var items = scene.BuildDrawList();
             var labels = scene.BuildLabelList();
             measure.EndWork();
+            ShowCursor(scene.Input.HandCursor);
 
             EnsureTarget(box);
             if (textures.UploadDrawn(items, PixelsPerWorldUnit())) pictureVersion++;
@@ -151,6 +159,7 @@ internal sealed class WindowHost : IDisposable
             if (app.QuitRequested) break;
         }
         measure.Finish(scene);
+        memory.Save();
         if (AutoplayDriver.Of(scene) is { } autoplay) exitCode = autoplay.Result();
         return exitCode;
     }
@@ -167,7 +176,9 @@ internal sealed class WindowHost : IDisposable
         if (!screenshot)
         {
             if (box.Scale <= 0f && target.Id != 0) return;   // minimised: keep what we have
-            k = box.RenderScale;
+            // The window's framebuffer may have more pixels than its size in window units (a HiDPI
+            // desktop): the picture is drawn at the pixels it is shown on.
+            k = Letterbox.Fit(options.Width, options.Height, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()).RenderScale;
         }
         int tw = Math.Max(1, (int)MathF.Round(options.Width * k)), th = Math.Max(1, (int)MathF.Round(options.Height * k));
         if (target.Id != 0 && target.Texture.Width == tw && target.Texture.Height == th) return;
@@ -177,6 +188,16 @@ internal sealed class WindowHost : IDisposable
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         renderScale = th / (float)options.Height;
         text?.PictureResized();
+    }
+
+    private bool handShown;
+
+    /// <summary>A hand over what can be pressed or dragged, the arrow elsewhere; raylib is told only on a change.</summary>
+    private void ShowCursor(bool hand)
+    {
+        if (hand == handShown) return;
+        handShown = hand;
+        Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
     private Letterbox CurrentLetterbox() =>

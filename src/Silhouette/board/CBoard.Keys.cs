@@ -172,6 +172,18 @@ public partial class CBoard : IKeyScreen
         return (column, row);
     }
 
+    /// <summary>Over a piece, a HUD button, or carrying a piece with the pointer.</summary>
+    public bool Pressable(Vector3 screenPoint)
+    {
+        if (iSelectedTile != -1 && !isKeyCarry) return true;
+        var wp = cam.ScreenToWorld(screenPoint);
+        foreach (var t in pTiles)
+            if (t.RequireComponent<CItem>().CheckTouch(wp)) return true;
+        var hud = Scene.Find<CHud>(Tags.Hud);
+        var hit = Scene.Physics2D.OverlapPoint(new Vector2(wp.X, wp.Y));
+        return hit != null && hud != null && Array.IndexOf(hud.pColliders, hit) >= 0;
+    }
+
     public FocusBox? Focus
     {
         get

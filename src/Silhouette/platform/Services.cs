@@ -105,6 +105,12 @@ public sealed class Input
         KeysPressed = pressed;
         if (GameKeyPressed) AnyKeyPressed = true;
     }
+
+    /// <summary>
+    /// Set by the game during the step: the pointer is over something that can be pressed or dragged,
+    /// so a back end with a mouse shows a hand there.
+    /// </summary>
+    public bool HandCursor { get; set; }
 }
 
 /// <summary>The application: links, quitting, which platform this is.</summary>

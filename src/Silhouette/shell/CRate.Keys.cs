@@ -27,6 +27,15 @@ public sealed partial class CRate : IKeyScreen
         else if (input.KeyPressed(Keys.Right)) iKeyFocus = 1;
     }
 
+    public bool Pressable(Vector3 screenPoint)
+    {
+        var camera = cam ?? Scene.MainCamera;
+        if (camera == null) return false;
+        var w = camera.ScreenToWorld(screenPoint);
+        return w.Y >= BUTTON_Y_MIN && w.Y <= BUTTON_Y_MAX
+            && (w.X >= LATER_X_MIN && w.X <= LATER_X_MAX || w.X >= RATE_X_MIN && w.X <= RATE_X_MAX);
+    }
+
     public FocusBox? Focus
     {
         get

@@ -6,6 +6,7 @@ namespace Silhouette.Ui;
 /// Hands the keys to the screen on top and shows its focus. Built after every screen, so it runs last
 /// in a frame and sees what the pointer did in it. The ring shows from the first key press on and
 /// hides again at the next pointer press: a player using the mouse is not shown a keyboard focus.
+/// It also tells the back end when the pointer is over something pressable, for the hand cursor.
 /// </summary>
 public sealed class CKeyboard : Component
 {
@@ -28,6 +29,7 @@ public sealed class CKeyboard : Component
         top = Top();
         if (isVisible && top?.Focus is { } box) ring?.Show(box);
         else ring?.Hide();
+        input.HandCursor = top?.Pressable(input.PointerPosition) ?? false;
     }
 
     /// <summary>The screen that takes keys now, or null (a slide, the splash).</summary>

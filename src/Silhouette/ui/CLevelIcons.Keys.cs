@@ -93,6 +93,12 @@ public sealed partial class CLevelIcons : IKeyScreen
         SetHolderY(Math.Clamp(y, fStartY, Math.Max(fStartY, fEndScrollY)));
     }
 
+    public bool Pressable(Vector3 screenPoint)
+    {
+        var w = cam.ScreenToWorld(screenPoint);
+        return CheckExit(w.X, w.Y) || LevelAt(w.X, w.Y) != 0;
+    }
+
     public FocusBox? Focus
     {
         get

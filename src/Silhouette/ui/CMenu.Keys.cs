@@ -30,6 +30,8 @@ public sealed partial class CMenu : IKeyScreen
         else if (input.KeyPressed(Keys.M) && BUTTON_MSX < n) Activate(BUTTON_MSX);
     }
 
+    public bool Pressable(Vector3 screenPoint) => ItemAt(cam.ScreenToWorld(screenPoint)) >= 0;
+
     public FocusBox? Focus
     {
         get

@@ -57,6 +57,19 @@ public sealed partial class CMoreGames : IKeyScreen
         pItems.Transform.LocalPosition = p with { Y = Math.Clamp(y, fItemsY, Math.Max(fItemsY, MaxItemsY())) };
     }
 
+    public bool Pressable(Vector3 screenPoint)
+    {
+        var w = cam.ScreenToWorld(screenPoint);
+        float a = pBackButton.Transform.LocalPosition.Y;
+        if (a - BACK_HALF_HEIGHT <= w.Y && w.Y <= a + BACK_HALF_HEIGHT && BACK_LEFT <= w.X && w.X <= BACK_RIGHT) return true;
+        var hit = Scene.Physics2D.OverlapPoint(new Vector2(w.X, w.Y));
+        if (hit == null) return false;
+        if (hit == pBanerCollider) return true;
+        foreach (var o in pIconObject)
+            if (o.GetComponent<CBaner>()?.pCollider == hit) return true;
+        return false;
+    }
+
     public FocusBox? Focus
     {
         get

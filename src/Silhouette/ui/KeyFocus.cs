@@ -20,6 +20,9 @@ public interface IKeyScreen
 
     /// <summary>Where the focus stands now, or null when there is nothing to show it on.</summary>
     FocusBox? Focus { get; }
+
+    /// <summary>A press at this screen point (logical pixels) would act on something: the mouse shows a hand over it.</summary>
+    bool Pressable(System.Numerics.Vector3 screenPoint);
 }
 
 /// <summary>Moving a focus among boxes: Tab order and the nearest box in an arrow's direction.</summary>

@@ -228,3 +228,32 @@ public class KeyboardScreensTests
         Assert.Equal(CMenu.BUTTON_LEVELS, w.Menu.iKeyFocus);
     }
 }
+
+/// <summary>The hand the mouse shows over what can be pressed or dragged.</summary>
+public class HandCursorTests
+{
+    private static bool HandAt(GameWorld w, System.Numerics.Vector3 world)
+    {
+        var s = w.Screen(world);
+        w.Host.Move(s.X, s.Y);
+        w.Host.Step();
+        return w.Scene.Input.HandCursor;
+    }
+
+    [Fact]
+    public void The_hand_shows_over_buttons_and_pieces_and_not_between_them()
+    {
+        using var w = new GameWorld();
+        w.ToMainMenu();
+        Assert.True(HandAt(w, w.Menu.pMenuItem[CMenu.BUTTON_PLAY].Transform.Position));
+        Assert.True(HandAt(w, w.Menu.pMenuItem[CMenu.BUTTON_MG].Transform.Position));
+        Assert.False(HandAt(w, w.Menu.pMenuItem[CMenu.BUTTON_PLAY].Transform.Position + new System.Numerics.Vector3(0f, 3f, 0f)));
+
+        w.TapMenuItem(CMenu.BUTTON_PLAY);
+        w.Until(() => w.Playing, "play");
+        var piece = w.Board.pTiles[0];
+        Assert.True(HandAt(w, w.Board.pTilesParent.Transform.Position + piece.Transform.LocalPosition));
+        Assert.True(HandAt(w, w.Hud.pButtons[CHud.CMD_RESTART].Transform.Position));
+        Assert.False(HandAt(w, new System.Numerics.Vector3(0f, w.Board.fBoardY + 6f, 0f)));
+    }
+}

@@ -1,0 +1,97 @@
+using System.Globalization;
+using System.Text;
+using Silhouette.Platform;
+
+namespace Silhouette.App;
+
+/// <summary>
+/// Where the window stood when the game last closed: its position and size on the desktop (in window
+/// units, as windowed, even when it closed in full screen) and whether it was full screen. It lives in
+/// a small text file of its own beside the save files, written atomically as they are; a file that is
+/// missing or does not read as one line of six fields is ignored.
+/// </summary>
+public readonly record struct WindowPlacement(int X, int Y, int Width, int Height, bool Fullscreen)
+{
+    public const string FileName = "window.cfg";
+    private const string Magic = "silhouette-window";
+
+    /// <summary>Smallest window the game makes, and the largest side it believes.</summary>
+    public const int MinSide = 160, MaxSide = 16384;
+
+    /// <summary>Positions beyond this are nonsense on any desktop.</summary>
+    public const int MaxOffset = 65536;
+
+    public static string PathIn(FileStore files) => Path.Combine(files.DirectoryPath, FileName);
+
+    /// <summary>"silhouette-window X Y WIDTH HEIGHT 0|1", or null when it is not exactly that within the bounds.</summary>
+    public static WindowPlacement? Parse(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length > 200) return null;
+        foreach (var b in bytes)
+            if (b >= 0x80) return null;
+        var parts = Encoding.ASCII.GetString(bytes).Trim().Split(' ');
+        if (parts.Length != 6 || parts[0] != Magic) return null;
+        if (!Int(parts[1], -MaxOffset, MaxOffset, out int x) || !Int(parts[2], -MaxOffset, MaxOffset, out int y)) return null;
+        if (!Int(parts[3], MinSide, MaxSide, out int w) || !Int(parts[4], MinSide, MaxSide, out int h)) return null;
+        if (parts[5] is not ("0" or "1")) return null;
+        return new WindowPlacement(x, y, w, h, parts[5] == "1");
+    }
+
+    public byte[] ToBytes() => Encoding.ASCII.GetBytes(string.Create(CultureInfo.InvariantCulture,
+        $"{Magic} {X} {Y} {Width} {Height} {(Fullscreen ? 1 : 0)}\n"));
+
+    /// <summary>The stored placement, or null (nothing stored, unreadable or damaged: logged, never fatal).</summary>
+    public static WindowPlacement? Load(FileStore files, Log log)
+    {
+        var path = PathIn(files);
+        try
+        {
+            if (!files.Exists(path)) return null;
+            var placement = Parse(files.ReadAll(path));
+            if (placement == null) log.Warning($"ignored the damaged window placement in {path}");
+            return placement;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"could not read {path}: {e.Message}");
+            return null;
+        }
+    }
+
+    public void Save(FileStore files, Log log)
+    {
+        var path = PathIn(files);
+        try
+        {
+            files.WriteAll(path, ToBytes());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"could not write {path}: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Whether the window's title strip (its top 40 units, its middle half) lies on one of the monitors,
+    /// given as (x, y, width, height): a window kept on a monitor since unplugged must not open out of reach.
+    /// </summary>
+    public bool ReachableOn(IEnumerable<(int X, int Y, int Width, int Height)> monitors)
+    {
+        int left = X + Width / 4, right = X + Width * 3 / 4, top = Y, bottom = Y + Math.Min(40, Height);
+        foreach (var m in monitors)
+            if (left < m.X + m.Width && right > m.X && top < m.Y + m.Height && bottom > m.Y) return true;
+        return false;
+    }
+
+    private static bool Int(string text, int min, int max, out int value)
+    {
+        value = 0;
+        if (text.Length == 0 || text.Length > 6) return false;
+        int start = text[0] == '-' ? 1 : 0;
+        if (start == text.Length) return false;
+        for (int i = start; i < text.Length; i++)
+            if (text[i] < '0' || text[i] > '9') return false;
+        value = int.Parse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+        return value >= min && value <= max;
+    }
+}
