@@ -48,6 +48,8 @@ public class MapPlayTests
         var levelsItem = w.Parts.Menu.Items[CMenu.BUTTON_LEVELS].RequireComponent<SpriteRenderer>();
         Assert.True(levelsItem.Color.a < 0.5f);
         w.TapMenuItem(CMenu.BUTTON_LEVELS);
+        w.Menu.iKeyFocus = CMenu.BUTTON_LEVELS;
+        w.Host.PressKeys(Keys.Enter);
         w.Host.Run(120);
         Assert.True(w.MenuReady);
         Assert.False(w.Parts.Levels.Root.ActiveInHierarchy);
