@@ -106,7 +106,7 @@ internal sealed class TextureCache : IDisposable
     /// may never open most of those screens. The pictures of play (pieces, cells, frames) come
     /// first in load order and fit; the rest are decoded, side by side, when a screen first shows them.
     /// </summary>
-    private const long AheadBudgetBytes = 6L << 20;
+    private const long AheadBudgetBytes = 4L << 20;
     private long aheadBytes;
 
     /// <summary>
