@@ -34,6 +34,10 @@ public sealed class KeyboardBot : IAutoplayBot
     /// <summary>Frames a screen must take keys before the bot presses one, as a player would glance first.</summary>
     public int SettleFrames { get; init; } = 3;
 
+    /// <summary>Frames the rating prompt stands before the bot answers it.</summary>
+    public int RateReadFrames { get; init; } = 30;
+    private int rateSeen;
+
     public IReadOnlyList<AutoplayResult> Completed => completed;
     public string? Failure { get; private set; }
 
@@ -46,7 +50,9 @@ public sealed class KeyboardBot : IAutoplayBot
             waitSince = view.Time;
         }
         // The rating prompt stands over everything and takes the keys: its focus starts on "later".
-        if (view.KeyScreen == KeyScreen.Rate) return Press(Keys.Enter);
+        // Read it first, as a player would.
+        if (view.KeyScreen == KeyScreen.Rate) return ++rateSeen < RateReadFrames ? Idle() : Press(Keys.Enter);
+        rateSeen = 0;
         return step switch
         {
             Step.Menu => Menu(view),

@@ -75,12 +75,35 @@ public sealed partial class CLevelIcons : IKeyScreen
         return at;
     }
 
-    /// <summary>Rows of the grid that show whole between the header and the exit zone.</summary>
+    /// <summary>Rows of the grid that show whole between the header and the bottom bar.</summary>
     internal int VisibleRows()
     {
         float top = fStartY + fIconY;
-        float lowest = pExitButton.Transform.LocalPosition.Y + 4f + fIconH * 0.5f;
+        float lowest = BottomBarTop() + TileHalfHeight();
         return Math.Max(1, (int)MathF.Floor((top - lowest) / fIconH) + 1);
+    }
+
+    /// <summary>
+    /// The highest point of the bar over the exit zone: the exit zone's top, or higher where the bar
+    /// drawn over it (a child of the exit button) rises above it.
+    /// </summary>
+    internal float BottomBarTop()
+    {
+        float top = pExitButton.Transform.LocalPosition.Y + 4f;
+        foreach (var c in pExitButton.Children)
+        {
+            var r = c.GetComponent<SpriteRenderer>();
+            if (r?.Sprite == null) continue;
+            top = MathF.Max(top, c.Transform.Position.Y + r.BoundsSize.Y * MathF.Abs(c.Transform.LossyScale.Y) * 0.5f);
+        }
+        return top;
+    }
+
+    private float TileHalfHeight()
+    {
+        if (pIcons.Count == 0) return fIconH * 0.5f;
+        var o = pIcons[0];
+        return (o.GetComponent<SpriteRenderer>()?.BoundsSize.Y ?? fIconH) * MathF.Abs(o.Transform.LossyScale.Y) * 0.5f;
     }
 
     /// <summary>Scrolls the least distance that shows the level's row whole, within the grid's scroll range.</summary>

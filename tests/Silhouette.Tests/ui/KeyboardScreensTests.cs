@@ -119,10 +119,9 @@ public class KeyboardScreensTests
 
         void InView()
         {
+            // The focused tile shows whole: no lower than the top row at rest, wholly above the bottom bar.
             var box = Keyboard(w).ring!.Shown!.Value;
-            float top = icons.fStartY + icons.fIconY + 0.01f;
-            float lowest = icons.pExitButton.Transform.LocalPosition.Y + 4f + icons.fIconH * 0.5f - 0.01f;
-            Assert.InRange(box.Centre.Y, lowest, top);
+            Assert.InRange(box.Centre.Y, icons.BottomBarTop() + box.Size.Y * 0.5f - 0.01f, icons.fStartY + icons.fIconY + 0.01f);
         }
 
         Press(w, "Down");
