@@ -71,8 +71,7 @@ public sealed class AutoplayBot : IAutoplayBot
 {
     private enum Step { WaitMenu, WaitBoard, Choose, Pressing, Carrying, Releasing }
 
-    private readonly Dictionary<int, int> assigned = new();
-    private readonly Dictionary<int, HashSet<int>> tried = new();
+    private readonly PlaceBook book = new();
     private readonly List<AutoplayResult> completed = new();
     private Step step = Step.WaitMenu;
     private Vector2 pointer;
@@ -174,8 +173,7 @@ public sealed class AutoplayBot : IAutoplayBot
         level = view.Level;
         levelStart = view.Time;
         finishedAt = -1;
-        assigned.Clear();
-        tried.Clear();
+        book.Clear();
         step = Step.Choose;
     }
 
@@ -201,49 +199,21 @@ public sealed class AutoplayBot : IAutoplayBot
         }
         if (view.Time - levelStart > LevelTimeout) return Fail($"level {level} was not completed within {LevelTimeout:0} s of game time");
 
-        foreach (var p in view.Pieces)
-            if (!p.Placed) assigned.Remove(p.TileId);
-
-        // The first piece in the tray that has a free place left to try; when every place of every
-        // piece has been tried, forget the tries and go round again (the timeout ends a hopeless level).
-        for (int pass = 0; pass < 2; pass++)
-        {
-            foreach (var p in view.Pieces)
-            {
-                if (p.Placed) continue;
-                int target = FreeTarget(view, p);
-                if (target < 0) continue;
-                heldTile = p.TileId;
-                heldTarget = target;
-                release = view.Targets[target].Release;
-                pointer = p.Screen;
-                step = Step.Pressing;
-                return new InputFrame(true, false, true, pointer, false);
-            }
-            tried.Clear();
-        }
-        return Idle();
-    }
-
-    /// <summary>A place of the piece's sprite that no placed piece holds and this piece has not been refused at.</summary>
-    private int FreeTarget(AutoplayView view, AutoplayPiece piece)
-    {
-        tried.TryGetValue(piece.TileId, out var refused);
-        for (int i = 0; i < view.Targets.Count; i++)
-        {
-            if (view.Targets[i].SpriteId != piece.SpriteId) continue;
-            if (refused != null && refused.Contains(i)) continue;
-            if (assigned.ContainsValue(i)) continue;
-            return i;
-        }
-        return -1;
+        // The first piece in the tray with a free place left to try.
+        if (book.Next(view.Pieces, view.Targets) is not { } pick) return Idle();
+        heldTile = pick.Piece.TileId;
+        heldTarget = pick.Place;
+        release = view.Targets[pick.Place].Release;
+        pointer = pick.Piece.Screen;
+        step = Step.Pressing;
+        return new InputFrame(true, false, true, pointer, false);
     }
 
     private InputFrame Pressing(AutoplayView view)
     {
-        if (Find(view, heldTile) is { Held: true }) return Carry();
+        if (PlaceBook.Find(view.Pieces, heldTile) is { Held: true }) return Carry();
         // The press did not pick the piece up: let go, and count it as a refused try.
-        Refuse();
+        book.Refuse(heldTile, heldTarget);
         step = Step.Choose;
         return new InputFrame(false, true, false, pointer, false);
     }
@@ -265,24 +235,10 @@ public sealed class AutoplayBot : IAutoplayBot
 
     private InputFrame Released(AutoplayView view)
     {
-        if (Find(view, heldTile) is { Placed: true }) assigned[heldTile] = heldTarget;
-        else Refuse();
+        book.Dropped(view.Pieces, heldTile, heldTarget);
         heldTile = heldTarget = -1;
         step = Step.Choose;
         return Choose(view);
-    }
-
-    private void Refuse()
-    {
-        if (!tried.TryGetValue(heldTile, out var set)) tried[heldTile] = set = new HashSet<int>();
-        set.Add(heldTarget);
-    }
-
-    private static AutoplayPiece? Find(AutoplayView view, int tileId)
-    {
-        foreach (var p in view.Pieces)
-            if (p.TileId == tileId) return p;
-        return null;
     }
 
     private static bool OnScreen(Vector2 p, AutoplayView view) =>

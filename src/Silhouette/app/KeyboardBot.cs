@@ -16,8 +16,7 @@ public sealed class KeyboardBot : IAutoplayBot
 {
     private enum Step { Menu, LevelSelect, WaitBoard, Choose, Carry, Dropped }
 
-    private readonly Dictionary<int, int> assigned = new();
-    private readonly Dictionary<int, HashSet<int>> tried = new();
+    private readonly PlaceBook book = new();
     private readonly List<AutoplayResult> completed = new();
     private Step step = Step.Menu;
     private int level = -1;
@@ -113,8 +112,7 @@ public sealed class KeyboardBot : IAutoplayBot
         level = view.Level;
         levelStart = view.Time;
         finishedAt = -1;
-        assigned.Clear();
-        tried.Clear();
+        book.Clear();
         step = Step.Choose;
         return Choose(view);
     }
@@ -143,47 +141,22 @@ public sealed class KeyboardBot : IAutoplayBot
             return Press(Keys.Enter);
         }
 
-        foreach (var p in view.Pieces)
-            if (!p.Placed) assigned.Remove(p.TileId);
-        for (int pass = 0; pass < 2; pass++)
-        {
-            foreach (var p in view.Pieces)
-            {
-                if (p.Placed) continue;
-                int target = FreePlace(view, p);
-                if (target < 0) continue;
-                // Tab until the focus stands on the piece, then pick it up.
-                if (view.FocusTile != p.TileId) return Press(Keys.Tab);
-                heldTile = p.TileId;
-                heldTarget = target;
-                carrySteps = 0;
-                step = Step.Carry;
-                return Press(Keys.Enter);
-            }
-            tried.Clear();
-        }
-        return Idle();
-    }
-
-    private int FreePlace(AutoplayView view, AutoplayPiece piece)
-    {
-        tried.TryGetValue(piece.TileId, out var refused);
-        for (int i = 0; i < view.Places.Count; i++)
-        {
-            if (view.Places[i].SpriteId != piece.SpriteId) continue;
-            if (refused != null && refused.Contains(i)) continue;
-            if (assigned.ContainsValue(i)) continue;
-            return i;
-        }
-        return -1;
+        if (book.Next(view.Pieces, view.Places) is not { } pick) return Idle();
+        // Tab until the focus stands on the piece, then pick it up.
+        if (view.FocusTile != pick.Piece.TileId) return Press(Keys.Tab);
+        heldTile = pick.Piece.TileId;
+        heldTarget = pick.Place;
+        carrySteps = 0;
+        step = Step.Carry;
+        return Press(Keys.Enter);
     }
 
     private InputFrame Carry(AutoplayView view)
     {
-        if (view.CarriedTile != heldTile || Find(view, heldTile) is not { } piece || heldTarget >= view.Places.Count)
+        if (view.CarriedTile != heldTile || PlaceBook.Find(view.Pieces, heldTile) is not { } piece || heldTarget >= view.Places.Count)
         {
             // The pick-up did not happen (or something took the piece away): count the place as tried.
-            Refuse();
+            book.Refuse(heldTile, heldTarget);
             step = Step.Choose;
             return Choose(view);
         }
@@ -202,25 +175,10 @@ public sealed class KeyboardBot : IAutoplayBot
 
     private InputFrame Dropped(AutoplayView view)
     {
-        if (Find(view, heldTile) is { Placed: true }) assigned[heldTile] = heldTarget;
-        else Refuse();
+        book.Dropped(view.Pieces, heldTile, heldTarget);
         heldTile = heldTarget = -1;
         step = Step.Choose;
         return Choose(view);
-    }
-
-    private void Refuse()
-    {
-        if (heldTile < 0) return;
-        if (!tried.TryGetValue(heldTile, out var set)) tried[heldTile] = set = new HashSet<int>();
-        set.Add(heldTarget);
-    }
-
-    private static AutoplayPiece? Find(AutoplayView view, int tileId)
-    {
-        foreach (var p in view.Pieces)
-            if (p.TileId == tileId) return p;
-        return null;
     }
 
     private InputFrame BackToMenu(AutoplayView view)
