@@ -45,6 +45,8 @@ public sealed class CFinish : Component
     private float shineLeft, shineRight;
     private readonly List<GameObject> shines = new();
     private readonly List<GameObject> shinePieces = new();
+    /// <summary>Shine objects of earlier levels, hidden, ready for the next one.</summary>
+    private readonly List<GameObject> spareShines = new();
     private Vector3[] starScales = Array.Empty<Vector3>();
 
     /// <summary>The banner shows; the title it shows ("" for a map without one); the stars it shows.</summary>
@@ -122,9 +124,12 @@ public sealed class CFinish : Component
             var item = t.GetComponent<CItem>();
             if (item == null || item.iState != CItem.BIG_VIEW) continue;
             if (item.iSpriteID < 0 || item.iSpriteID >= pShineSprites.Length) continue;
-            var o = Scene.CreateObject("Shine", t.Parent);
+            var o = SpareShine(t.Parent);
             o.Transform.LocalPosition = t.Transform.LocalPosition with { Z = t.Transform.LocalPosition.Z - 0.01f };
-            o.AddComponent(new SpriteRenderer { Sprite = pShineSprites[item.iSpriteID], SortingOrder = SHINE_ORDER, Color = Color.White.WithAlpha(0f) });
+            var r = o.GetComponent<SpriteRenderer>()!;
+            r.Sprite = pShineSprites[item.iSpriteID];
+            r.Color = Color.White.WithAlpha(0f);
+            o.SetActive(true);
             shines.Add(o);
             shinePieces.Add(t);
         }
@@ -136,9 +141,34 @@ public sealed class CFinish : Component
     {
         isShown = false;
         pBanner.SetActive(false);
-        foreach (var o in shines) Scene.Destroy(o);
+        foreach (var o in shines)
+        {
+            o.SetActive(false);
+            spareShines.Add(o);
+        }
         shines.Clear();
         shinePieces.Clear();
+    }
+
+    /// <summary>
+    /// A shine object under <paramref name="parent"/>, hidden: one kept from an earlier level when
+    /// there is one, so the moment a level is finished creates nothing.
+    /// </summary>
+    private GameObject SpareShine(GameObject? parent)
+    {
+        while (spareShines.Count > 0)
+        {
+            var o = spareShines[^1];
+            spareShines.RemoveAt(spareShines.Count - 1);
+            // Gone with a layer that was taken down: it cannot serve again.
+            if (o.IsDestroyed || o.GetComponent<SpriteRenderer>() == null) continue;
+            o.SetParent(parent, keepWorldPosition: false);
+            return o;
+        }
+        var made = Scene.CreateObject("Shine", parent);
+        made.AddComponent(new SpriteRenderer { SortingOrder = SHINE_ORDER });
+        made.SetActive(false);
+        return made;
     }
 
     private void AnimateStars()
