@@ -125,16 +125,7 @@ public partial class CGame
     private bool RetryLevelFile()
     {
         var path = GetLevelPath();
-        byte[] bytes;
-        if (!Scene.Files.Exists(path))
-        {
-            bytes = Array.Empty<byte>();
-        }
-        else if (!TryRead(path, out bytes))
-        {
-            Scene.Log.Error($"progress not saved: {path} still cannot be read");
-            return false;
-        }
+        if (!TryReadAgain(path, "progress", out var bytes)) return false;
         isLevelFileUnread = false;
         if (bytes.Length == 0) return true;
 
@@ -230,16 +221,7 @@ public partial class CGame
     private bool RetrySettingsFile()
     {
         var path = GetSettingsPath();
-        byte[] bytes;
-        if (!Scene.Files.Exists(path))
-        {
-            bytes = Array.Empty<byte>();
-        }
-        else if (!TryRead(path, out bytes))
-        {
-            Scene.Log.Error($"settings not saved: {path} still cannot be read");
-            return false;
-        }
+        if (!TryReadAgain(path, "settings", out var bytes)) return false;
         isSettingsFileUnread = false;
         if (bytes.Length == 0) return true;
 
@@ -320,6 +302,22 @@ public partial class CGame
         {
             Scene.Log.Error($"could not create the data directory {Scene.Files.DataPath}: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// Reads a file that could not be read at start once more: a file gone since reads as empty; one
+    /// still unreadable is logged, and the caller must not write over it.
+    /// </summary>
+    private bool TryReadAgain(string path, string what, out byte[] bytes)
+    {
+        if (!Scene.Files.Exists(path))
+        {
+            bytes = Array.Empty<byte>();
+            return true;
+        }
+        if (TryRead(path, out bytes)) return true;
+        Scene.Log.Error($"{what} not saved: {path} still cannot be read");
+        return false;
     }
 
     private bool TryRead(string path, out byte[] bytes)
