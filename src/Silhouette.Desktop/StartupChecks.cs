@@ -11,10 +11,14 @@ internal static class StartupChecks
     /// without one it fails deep inside its own start-up and takes the process with it. So the server
     /// named by DISPLAY is opened once here first. Null when that works (or the platform has its own
     /// window system), else the one line to print.
+    /// <para>The connection stays open until the window has its own (<see cref="ReleaseDisplay"/>):
+    /// an X server whose last client leaves resets itself, and the window's connection would wait
+    /// out that reset (40–60 ms on a bare server such as a virtual one).</para>
     /// </summary>
     public static string? MissingDisplay()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (checkedDisplay != IntPtr.Zero) return null;   // checked, and still open
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
@@ -26,7 +30,7 @@ internal static class StartupChecks
         {
             var connection = XOpenDisplay(display);
             if (connection == IntPtr.Zero) return $"cannot open the display '{display}'; --headless runs without one";
-            XCloseDisplay(connection);
+            checkedDisplay = connection;
             return null;
         }
         catch (DllNotFoundException)
@@ -37,6 +41,16 @@ internal static class StartupChecks
         {
             return "the X11 library (libX11.so.6) is unusable: reinstall it to open the window, or run with --headless";
         }
+    }
+
+    private static IntPtr checkedDisplay;
+
+    /// <summary>Closes the connection <see cref="MissingDisplay"/> opened, once the window is open (or will not be).</summary>
+    public static void ReleaseDisplay()
+    {
+        if (checkedDisplay == IntPtr.Zero) return;
+        XCloseDisplay(checkedDisplay);
+        checkedDisplay = IntPtr.Zero;
     }
 
     [System.Runtime.InteropServices.DllImport("libX11.so.6")]
@@ -79,6 +93,7 @@ internal static class StartupChecks
         const int W = 520, H = 180, Pad = 20, Size = 20;
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitWindow(W, H, title);
+        ReleaseDisplay();
         if (!Raylib.IsWindowReady()) return;
         try
         {
