@@ -12,6 +12,9 @@ namespace Silhouette.Desktop;
 /// (a screen opening, the window being dragged) never lets it run dry, and a frame spends nothing
 /// on it. Every call on a music stream holds <see cref="gate"/>, so the feeder and the game never
 /// touch one at the same time.</para>
+/// <para>The device itself opens once the window shows its first frame (<see cref="Open"/>): the
+/// game's sounds start at launch as always, and what it plays before the device is up (the music)
+/// waits for it and starts then, a frame or so later.</para>
 /// </summary>
 internal sealed class RaylibAudio : IAudioDevice, IDisposable
 {
@@ -34,13 +37,43 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
     private volatile bool stopping;
     private int clipsSeen;
     private readonly HashSet<AudioClip> refused = new();
+    /// <summary><see cref="Open"/> was called; <see cref="deviceUp"/>: and the device opened.</summary>
+    private bool opened, deviceUp;
+    /// <summary>What the game played before the device was up, in order, one entry per source.</summary>
+    private readonly List<(AudioSource Source, AudioClip Clip, bool Loop)> waiting = new();
 
     public RaylibAudio(ResourceBundle resources, Log log)
     {
         this.resources = resources;
         this.log = log;
         feeder = new Thread(Feed) { IsBackground = true, Name = "music feeder" };
+    }
+
+    /// <summary>
+    /// Opens the sound device and starts what was played while it was not up yet. Without a device
+    /// the game carries on silently: every call after this one does nothing.
+    /// </summary>
+    public void Open()
+    {
+        if (opened) return;
+        opened = true;
+        Raylib.InitAudioDevice();
+        deviceUp = Raylib.IsAudioDeviceReady();
+        if (!deviceUp)
+        {
+            log.Warning("no audio device: the game runs silently");
+            waiting.Clear();
+            return;
+        }
         feeder.Start();
+        foreach (var (source, clip, loop) in waiting) Play(source, clip, loop);
+        waiting.Clear();
+    }
+
+    private void Unwait(AudioSource source)
+    {
+        for (int i = waiting.Count - 1; i >= 0; i--)
+            if (waiting[i].Source == source) waiting.RemoveAt(i);
     }
 
     /// <summary>The feeder: tops up the buffers of every playing music stream, until disposed.</summary>
@@ -66,6 +99,7 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
     /// <summary>Loads every clip the bundle has handed out that is not loaded yet, so playing never waits on the disk.</summary>
     public void LoadNewClips()
     {
+        if (!deviceUp) return;
         var list = resources.LoadedClips;
         for (; clipsSeen < list.Count; clipsSeen++)
             if (list[clipsSeen].Length < StreamedClipSeconds && !list[clipsSeen].IsSilent) SoundFor(list[clipsSeen]);
@@ -74,6 +108,13 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
     public void Play(AudioSource source, AudioClip clip, bool loop)
     {
         if (clip.IsSilent) return;
+        if (!deviceUp)
+        {
+            if (opened) return;
+            Unwait(source);
+            waiting.Add((source, clip, loop));
+            return;
+        }
         if (loop)
         {
             StopAlias(source);
@@ -117,6 +158,11 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
 
     public void Pause(AudioSource source)
     {
+        if (!deviceUp)
+        {
+            Unwait(source);
+            return;
+        }
         if (aliases.TryGetValue(source, out var a)) Raylib.PauseSound(a.Alias);
         lock (gate)
             if (streams.TryGetValue(source, out var s)) Raylib.PauseMusicStream(s.Music);
@@ -124,6 +170,12 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
 
     public bool IsPlaying(AudioSource source)
     {
+        if (!deviceUp)
+        {
+            foreach (var w in waiting)
+                if (w.Source == source) return true;
+            return false;
+        }
         if (aliases.TryGetValue(source, out var a) && Raylib.IsSoundPlaying(a.Alias)) return true;
         lock (gate) return streams.TryGetValue(source, out var s) && Raylib.IsMusicStreamPlaying(s.Music);
     }
@@ -133,6 +185,11 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
 
     public void Release(AudioSource source)
     {
+        if (!deviceUp)
+        {
+            Unwait(source);
+            return;
+        }
         ReleaseAlias(source);
         lock (gate) ReleaseStream(source);
     }
@@ -140,7 +197,7 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
     public void Dispose()
     {
         stopping = true;
-        feeder.Join();
+        if (feeder.IsAlive) feeder.Join();
         foreach (var a in aliases.Values) Raylib.UnloadSoundAlias(a.Alias);
         foreach (var s in streams.Values) Raylib.UnloadMusicStream(s.Music);
         foreach (var s in sounds.Values) Raylib.UnloadSound(s);

@@ -62,6 +62,11 @@ internal sealed class TextureCache : IDisposable
     /// </summary>
     public bool UploadDrawn(IReadOnlyList<DrawItem> items, float ppu)
     {
+        if (early != null)
+        {
+            earlyImages = early.Result;
+            early = null;
+        }
         for (int i = 0; i < items.Count; i++)
         {
             var sprite = items[i].Sprite;
@@ -80,23 +85,99 @@ internal sealed class TextureCache : IDisposable
                 missingLevels[k] = Math.Min(missingLevels[k], level);
             }
         }
-        if (missing.Count == 0) return false;
+        if (missing.Count == 0)
+        {
+            ReleaseEarly();
+            return false;
+        }
         if (missing.Count == 1)
         {
-            Upload(missing[0], Prepare(missing[0], missingLevels[0]), missingLevels[0]);
+            Upload(missing[0], Decoded(missing[0], missingLevels[0]), missingLevels[0]);
         }
         else
         {
-            // A new screen's pictures (the first frame's above all) are decoded side by side; only
-            // the upload itself must happen on this thread.
+            // A new screen's pictures are decoded side by side; only the upload itself must happen
+            // on this thread.
             var images = new Image[missing.Count];
-            Parallel.For(0, missing.Count, i => images[i] = Prepare(missing[i], missingLevels[i]));
+            Parallel.For(0, missing.Count, i => images[i] = Decoded(missing[i], missingLevels[i]));
             for (int i = 0; i < missing.Count; i++) Upload(missing[i], images[i], missingLevels[i]);
         }
+        ReleaseEarly();
         missing.Clear();
         missingSet.Clear();
         missingLevels.Clear();
         return true;
+    }
+
+    /// <summary>
+    /// Starts decoding, on a worker, the pictures a frame will draw (the first one's, while the
+    /// window opens): the same decoding <see cref="UploadDrawn"/> does, at the level it would choose
+    /// for <paramref name="ppu"/>. <see cref="UploadDrawn"/> then takes each one it needs at that level
+    /// and lets go of the others; a picture the frame wants at another level is decoded there as usual.
+    /// </summary>
+    public void DecodeEarly(IReadOnlyList<DrawItem> items, float ppu)
+    {
+        var sprites = new List<Sprite>();
+        var levels = new List<int>();
+        for (int i = 0; i < items.Count; i++)
+        {
+            var sprite = items[i].Sprite;
+            float scale = MathF.Max(MathF.Abs(items[i].Scale.X), MathF.Abs(items[i].Scale.Y));
+            int level = LevelFor(sprite, ppu, scale, LevelMargin);
+            int k = sprites.IndexOf(sprite);
+            if (k < 0)
+            {
+                sprites.Add(sprite);
+                levels.Add(level);
+            }
+            else levels[k] = Math.Min(levels[k], level);
+        }
+        if (sprites.Count == 0) return;
+        earlySprites = sprites.ToArray();
+        earlyLevels = levels.ToArray();
+        earlyTaken = new bool[earlySprites.Length];
+        var s = earlySprites;
+        var l = earlyLevels;
+        early = Task.Run(() =>
+        {
+            var images = new Image[s.Length];
+            Parallel.For(0, s.Length, i => images[i] = Prepare(s[i], l[i]));
+            return images;
+        });
+    }
+
+    private Task<Image[]>? early;
+    private Image[]? earlyImages;
+    private Sprite[] earlySprites = Array.Empty<Sprite>();
+    private int[] earlyLevels = Array.Empty<int>();
+    private bool[] earlyTaken = Array.Empty<bool>();
+
+    /// <summary>A picture at a level: decoded early when it was, else now. Safe on any thread for distinct pictures.</summary>
+    private Image Decoded(Sprite sprite, int level)
+    {
+        if (earlyImages != null)
+            for (int k = 0; k < earlySprites.Length; k++)
+                if (earlySprites[k] == sprite && earlyLevels[k] == level)
+                {
+                    earlyTaken[k] = true;
+                    return earlyImages[k];
+                }
+        return Prepare(sprite, level);
+    }
+
+    /// <summary>Lets go of the early pictures no frame took.</summary>
+    private void ReleaseEarly()
+    {
+        if (early != null)
+        {
+            earlyImages = early.Result;
+            early = null;
+        }
+        if (earlyImages == null) return;
+        for (int k = 0; k < earlyImages.Length; k++)
+            if (!earlyTaken[k] && Raylib.IsImageValid(earlyImages[k])) Raylib.UnloadImage(earlyImages[k]);
+        earlyImages = null;
+        earlySprites = Array.Empty<Sprite>();
     }
 
     /// <summary>
@@ -192,6 +273,7 @@ internal sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
+        ReleaseEarly();
         foreach (var t in textures.Values) Raylib.UnloadTexture(t);
         textures.Clear();
         textureLevels.Clear();

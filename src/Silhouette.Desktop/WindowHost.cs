@@ -42,7 +42,7 @@ internal sealed class WindowHost : IDisposable
     private readonly TextureCache textures;
     private TextRenderer? text;
     private Scene scene = null!;
-    private RaylibAudio? audio;
+    private RaylibAudio audio = null!;
     private RenderTexture2D target;
     /// <summary>Pixels of the render texture per logical pixel: the picture is drawn at the size it is shown.</summary>
     private float renderScale = 1f;
@@ -66,9 +66,23 @@ internal sealed class WindowHost : IDisposable
     {
         int w = options.Width, h = options.Height;
         NativeLog.Route(log);
+        screenshot = options.Screenshot != null;
+
+        // The scene is built before the window opens, so the first frame's pictures can be decoded
+        // while it does. The sound device opens after the first frame is up (see below): what plays
+        // before waits for it.
+        audio = new RaylibAudio(resources, log);
+        var app = new DesktopApp(log);
+        scene = new Scene(new Platform.Screen(w, h), resources, files, app, audio, log);
+        SceneBuilder.Build(scene, options);
+        // At the size the window opens at (the logical screen, pixel for pixel); where the window
+        // turns out to need other levels, those are decoded in the first frame as before.
+        if (scene.MainCamera is { } firstCam) textures.DecodeEarly(scene.BuildDrawList(), h / (2f * firstCam.OrthographicSize));
+
         // High DPI: on a scaled desktop the window gets its framebuffer at the screen's own pixels.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(w, h, "Silhouette");
+        StartupChecks.ReleaseDisplay();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("error: could not open a window (is there a desktop session?)");
@@ -83,25 +97,7 @@ internal sealed class WindowHost : IDisposable
         log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, framebuffer {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, content scale {dpi.X:0.##}"));
 
-        screenshot = options.Screenshot != null;
         EnsureTarget(CurrentLetterbox());
-
-        Raylib.InitAudioDevice();
-        IAudioDevice device;
-        if (Raylib.IsAudioDeviceReady())
-        {
-            audio = new RaylibAudio(resources, log);
-            device = audio;
-        }
-        else
-        {
-            log.Warning("no audio device: the game runs silently");
-            device = new SilentAudio();
-        }
-
-        var app = new DesktopApp(log);
-        scene = new Scene(new Platform.Screen(w, h), resources, files, app, device, log);
-        SceneBuilder.Build(scene, options);
 
         var fontFile = Path.Combine(resources.Root, FontResource + ".ttf");
         string? fontPath = File.Exists(fontFile) ? StartupChecks.CheckedFont(fontFile, log) : null;
@@ -141,13 +137,18 @@ internal sealed class WindowHost : IDisposable
             EnsureTarget(box);
             if (textures.UploadDrawn(items, PixelsPerWorldUnit())) pictureVersion++;
             if (frames > 0) textures.UploadAhead(UploadAheadBudgetMs, PixelsPerWorldUnit());
-            if (frames > 0) audio?.LoadNewClips();
+            if (frames > 0) audio.LoadNewClips();
             if (frames % LabelPruneFrames == 0) text.Prune();
             // A screen standing still shows the picture it drew last; only a change redraws it.
             if (still.Changed(items, labels, scene.MainCamera, pictureVersion)) DrawLogicalScreen(items, labels);
             Present(box);
-            // The icon's picture is decoded once the first frame is up: the title bar can wait for it.
-            if (frames == 0) SetWindowIcon();
+            // The sound device and the icon's picture once the first frame is up: the music and the
+            // title bar can wait a frame for them, the window's first picture need not.
+            if (frames == 0)
+            {
+                audio.Open();
+                SetWindowIcon();
+            }
             frames++;
             if (measure.AfterFrame(scene, items, labels)) break;
 
