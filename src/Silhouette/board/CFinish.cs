@@ -1,4 +1,5 @@
 using System.Numerics;
+using Silhouette.Level;
 using Silhouette.Platform;
 using Silhouette.Ui;
 
@@ -64,6 +65,12 @@ public sealed class CFinish : Component
     {
         var board = Scene.Find<CBoard>(Shell.Tags.Board);
         if (board == null) return;
+        // The banner's words are made when a level comes in, not in the frame of the last drop.
+        if (!ReferenceEquals(board.xml, bannerTextFor))
+        {
+            bannerTextFor = board.xml;
+            bannerText = BannerText(board.xml?.title ?? "");
+        }
         bool finishing = board.isAnim && board.iDirect == CBoard.ANIM_NEXT_LEVEL;
         if (finishing && !isShown) Show(board);
         else if (!finishing && isShown) Hide();
@@ -101,8 +108,7 @@ public sealed class CFinish : Component
         var label = pBanner.GetComponent<TextLabel>();
         if (label != null)
         {
-            // Maps name their figures in lower case ("steam train"); on the banner it reads as a name.
-            label.Text = Title.Length == 0 ? "" : char.ToUpperInvariant(Title[0]) + Title[1..];
+            label.Text = ReferenceEquals(board.xml, bannerTextFor) ? bannerText : BannerText(Title);
             // One line across the banner: the font shrinks for a long name (bold lower-case glyphs run about 0.55 em wide).
             float widthPx = vBannerSize.X * 0.86f * fPixelsPerUnit;
             int byWidth = Title.Length == 0 ? int.MaxValue : (int)(widthPx / (0.55f * Title.Length));
@@ -136,6 +142,12 @@ public sealed class CFinish : Component
         AnimateStars();
         PlaceTitle();
     }
+
+    private XMLLevelReader? bannerTextFor;
+    private string bannerText = "";
+
+    /// <summary>Maps name their figures in lower case ("steam train"); on the banner it reads as a name.</summary>
+    private static string BannerText(string title) => title.Length == 0 ? "" : char.ToUpperInvariant(title[0]) + title[1..];
 
     private void Hide()
     {
