@@ -103,13 +103,13 @@ public partial class CBoard : Component
 
     private void LoadLogicTab() => PieceMasks.LoadAll(Scene.Resources, Scene.Log, pTilesLogic, TILES_COUNT);
 
-    private float TrayOffset() => TrayOffset(Scene.Screen.AspectClass);
+    private float TrayOffset() => TrayOffset(Scene.Screen.Shape);
 
     /// <summary>How far below the tray parent's origin the tray band begins, by screen shape.</summary>
-    public static float TrayOffset(AspectClass aspect) => aspect switch
+    public static float TrayOffset(ScreenShape aspect) => aspect switch
     {
-        AspectClass.Ratio2x3 => 3.2f,
-        AspectClass.Ratio3x4 => 4.5f,
+        ScreenShape.Ratio2x3 => 3.2f,
+        ScreenShape.Ratio3x4 => 4.5f,
         _ => 5.5f,
     };
 
@@ -118,9 +118,9 @@ public partial class CBoard : Component
     /// default; the others, with room to spare below, take the fullest tray's height (the maps keep
     /// every tray within 5 units) and some air.
     /// </summary>
-    public static float TrayBandFor(AspectClass aspect) => aspect switch
+    public static float TrayBandFor(ScreenShape aspect) => aspect switch
     {
-        AspectClass.Ratio9x16 => 7.6f,
+        ScreenShape.Ratio9x16 => 7.6f,
         _ => 5.8f,
     };
 

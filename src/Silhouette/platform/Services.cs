@@ -29,7 +29,7 @@ public sealed class Screen
     /// <summary>Width ÷ height.</summary>
     public float Aspect => Width / (float)Height;
     /// <summary>The layout class of <see cref="Aspect"/>.</summary>
-    public AspectClass AspectClass => AspectClasses.Of(Aspect);
+    public ScreenShape Shape => ScreenShapes.Of(Aspect);
 }
 
 /// <summary>The keys the game answers besides the back key, as flags: several can go down in one frame.</summary>

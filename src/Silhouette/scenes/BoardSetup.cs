@@ -92,8 +92,8 @@ public static class BoardSetup
         // tall and the wide screens it is only as tall as the fullest tray, so a tray sits just under its
         // top instead of drifting down. The pattern stands a little below the middle of the room
         // between the HUD and the band, so silhouette and tray read as one picture.
-        float trayTop = -CBoard.TrayOffset(scene.Screen.AspectClass);
-        board.fShadowW = MathF.Min(CBoard.TrayBandFor(scene.Screen.AspectClass), trayTop - (bottom + MARGIN));
+        float trayTop = -CBoard.TrayOffset(scene.Screen.Shape);
+        board.fShadowW = MathF.Min(CBoard.TrayBandFor(scene.Screen.Shape), trayTop - (bottom + MARGIN));
         board.fBoardY = trayTop + ((top - hudHeight) - trayTop) * PATTERN_HEIGHT;
 
         var message = BuildMessage(scene, hints, board.fBoardY, scene.Screen.Height / (2f * camSize));

@@ -52,7 +52,7 @@ public static class LevelSelectSetup
         // A fling is measured in world units per frame; at the default deceleration of 50 units per frame
         // per second an ordinary swipe (about one unit a frame) stops within two frames, so the grid never
         // coasts. Three lets the same swipe glide on for about a third of a second, three rows or so.
-        var (cellW, cellH) = CLevelIcons.IconCellFor(scene.Screen.AspectClass);
+        var (cellW, cellH) = CLevelIcons.IconCellFor(scene.Screen.Shape);
         var icons = new CLevelIcons { SCROL_SPEED = 3f, fIconW = cellW, fIconH = cellH };
         root.AddComponent(icons);
         root.AddComponent<AudioSource>();
@@ -93,7 +93,7 @@ public static class LevelSelectSetup
         var exit = UiLayout.Sprite(scene, "BtnExit", root, res.RequireSprite("sprites/ui/btn_exit"), SORT_TOP);
         float exitH = exit.RequireComponent<SpriteRenderer>().BoundsSize.Y;
         float exitY = screenBottom + exitH * 0.5f + 0.35f;
-        exit.Transform.LocalPosition = new Vector3(0f, exitY - CLevelIcons.ExitShift(scene.Screen.AspectClass), 0f);
+        exit.Transform.LocalPosition = new Vector3(0f, exitY - CLevelIcons.ExitShift(scene.Screen.Shape), 0f);
 
         // The bottom bar is the header turned over; it follows the button and covers the whole exit zone
         // (4 above the button and everything below), curve included, so no icon shows inside it.

@@ -40,7 +40,7 @@ public static class MenuSetup
         // 3.2 and 5.35 above the shown panel, with 10.24 to 14.1 visible either way. The card is sized
         // for that common band, and centred on what this screen shows of it.
         const float top = 14.2f, bottom = -4.4f;
-        float centre = UiLayout.CameraFit(scene.Screen.Aspect).Y - (menu.fMaskY + CMenu.MaskOffset(scene.Screen.AspectClass));
+        float centre = UiLayout.CameraFit(scene.Screen.Aspect).Y - (menu.fMaskY + CMenu.MaskOffset(scene.Screen.Shape));
 
         var card = UiLayout.Sprite(scene, "MenuCard", panel, res.RequireSprite("sprites/ui/menu_panel"), SORT_CARD);
         float cardScale = UiLayout.Contain(card, 11.5f, top - bottom - 1.6f);

@@ -15,7 +15,7 @@ public readonly record struct ScreenLayout(float Aspect, float OrthoSize, float 
 
     public static ScreenLayout For(float aspect)
     {
-        var (size, y, _) = CGame.CameraRowFor(AspectClasses.Of(aspect));
+        var (size, y, _) = CGame.CameraRowFor(ScreenShapes.Of(aspect));
         return new ScreenLayout(aspect, size, y);
     }
 

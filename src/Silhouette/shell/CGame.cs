@@ -116,18 +116,18 @@ public partial class CGame : Component
     }
 
     /// <summary>The camera row for a screen aspect: orthographic size, camera y, and whether the frame is hidden.</summary>
-    public static (float fSize, float fY, bool isHideFrame) CameraRowFor(AspectClass aspect) => aspect switch
+    public static (float fSize, float fY, bool isHideFrame) CameraRowFor(ScreenShape aspect) => aspect switch
     {
-        AspectClass.Ratio9x19 => (14.1f, -1.65f, false),
-        AspectClass.Ratio1x2 => (13.36f, -1.65f, false),
-        AspectClass.Ratio9x16 => (11.36f, -1.65f, true),
-        AspectClass.Ratio2x3 => (11.6f, -1.8f, false),
+        ScreenShape.Ratio9x19 => (14.1f, -1.65f, false),
+        ScreenShape.Ratio1x2 => (13.36f, -1.65f, false),
+        ScreenShape.Ratio9x16 => (11.36f, -1.65f, true),
+        ScreenShape.Ratio2x3 => (11.6f, -1.8f, false),
         _ => (10.24f, -0.65f, false),
     };
 
     private void SetCamera()
     {
-        var row = CameraRowFor(Scene.Screen.AspectClass);
+        var row = CameraRowFor(Scene.Screen.Shape);
         if (row.isHideFrame) pFrame?.SetActive(false);
         if (cam != null)
         {

@@ -58,10 +58,10 @@ public sealed partial class CLevelIcons : Component
 
     public void Init(int levels)
     {
-        var aspect = Scene.Screen.AspectClass;
+        var aspect = Scene.Screen.Shape;
         float b = ExitShift(aspect);
-        if (aspect != AspectClass.Ratio2x3) fPosY += 1.5f;
-        if (aspect == AspectClass.Ratio3x4) Scene.Log.Info("ipad " + Scene.Screen.Aspect.ToString(CultureInfo.InvariantCulture));
+        if (aspect != ScreenShape.Ratio2x3) fPosY += 1.5f;
+        if (aspect == ScreenShape.Ratio3x4) Scene.Log.Info("ipad " + Scene.Screen.Aspect.ToString(CultureInfo.InvariantCulture));
 
         fEndScrollY = fIconH * (levels / 3);
         iLevels = levels;
@@ -88,19 +88,19 @@ public sealed partial class CLevelIcons : Component
     /// The grid's cell (width, height) at a screen shape: the wider screens have room for larger tiles
     /// across their three columns; the others keep the 4 × 3 cell.
     /// </summary>
-    public static (float W, float H) IconCellFor(AspectClass aspect) => aspect switch
+    public static (float W, float H) IconCellFor(ScreenShape aspect) => aspect switch
     {
-        AspectClass.Ratio3x4 => (4.6f, 3.45f),
-        AspectClass.Ratio2x3 => (4.3f, 3.2f),
+        ScreenShape.Ratio3x4 => (4.6f, 3.45f),
+        ScreenShape.Ratio2x3 => (4.3f, 3.2f),
         _ => (4f, 3f),
     };
 
     /// <summary>How far the grid moves the exit button up from where it was built, at this screen shape.</summary>
-    public static float ExitShift(AspectClass aspect) => aspect switch
+    public static float ExitShift(ScreenShape aspect) => aspect switch
     {
-        AspectClass.Ratio9x19 => -2.35f,
-        AspectClass.Ratio2x3 => -2.4f,
-        AspectClass.Ratio3x4 => -1.4f,
+        ScreenShape.Ratio9x19 => -2.35f,
+        ScreenShape.Ratio2x3 => -2.4f,
+        ScreenShape.Ratio3x4 => -1.4f,
         _ => -3.6f,
     };
 

@@ -43,17 +43,17 @@ public sealed partial class CMenu : Component
 
     public override void Start()
     {
-        fMaskOffset = MaskOffset(Scene.Screen.AspectClass);
+        fMaskOffset = MaskOffset(Scene.Screen.Shape);
 
         var p = pLevelBkg.Transform.LocalPosition;
         pLevelBkg.Transform.LocalPosition = p with { Y = fLevelBkgY + fMaskOffset };
     }
 
     /// <summary>The shift the menu adds to its panel's resting place at this screen shape.</summary>
-    public static float MaskOffset(AspectClass aspect) => aspect switch
+    public static float MaskOffset(ScreenShape aspect) => aspect switch
     {
-        AspectClass.Ratio2x3 => 0f,
-        AspectClass.Ratio3x4 => -1f,
+        ScreenShape.Ratio2x3 => 0f,
+        ScreenShape.Ratio3x4 => -1f,
         _ => -2f,
     };
 

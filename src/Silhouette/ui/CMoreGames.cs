@@ -52,7 +52,7 @@ public sealed partial class CMoreGames : Component
         isClick = false;
         if (isInit) return;
 
-        float b = BackButtonDrop(Scene.Screen.AspectClass);
+        float b = BackButtonDrop(Scene.Screen.Shape);
         isInit = true;
 
         for (int i = 0; i < pIcons.Length; i++)
@@ -71,21 +71,21 @@ public sealed partial class CMoreGames : Component
     }
 
     /// <summary>The highest the holder may go: the list's last entries reach the screen.</summary>
-    internal float MaxItemsY() => LIST_LENGTH - VisibleReach(Scene.Screen.AspectClass) + fItemsY;
+    internal float MaxItemsY() => LIST_LENGTH - VisibleReach(Scene.Screen.Shape) + fItemsY;
 
     /// <summary>How much further below the list the back button sits at this screen shape.</summary>
-    private static float BackButtonDrop(AspectClass aspect) => aspect switch
+    private static float BackButtonDrop(ScreenShape aspect) => aspect switch
     {
-        AspectClass.Ratio2x3 => 0f,
-        AspectClass.Ratio3x4 => 1.3f,
+        ScreenShape.Ratio2x3 => 0f,
+        ScreenShape.Ratio3x4 => 1.3f,
         _ => 3.7f,
     };
 
     /// <summary>How much of the list the screen shows at once at this screen shape.</summary>
-    private static float VisibleReach(AspectClass aspect) => aspect switch
+    private static float VisibleReach(ScreenShape aspect) => aspect switch
     {
-        AspectClass.Ratio2x3 => 19.2f,
-        AspectClass.Ratio3x4 => 20.48f,
+        ScreenShape.Ratio2x3 => 19.2f,
+        ScreenShape.Ratio3x4 => 20.48f,
         _ => 22.72f,
     };
 

@@ -273,7 +273,7 @@ public class EdgeCaseTests
         Assert.Empty(w.Errors);
     }
 
-    /// <summary>The five classes (9:19.5, 1:2, 9:16, 2:3, 3:4), then each bound between two AspectClass values exactly.</summary>
+    /// <summary>The five classes (9:19.5, 1:2, 9:16, 2:3, 3:4), then each bound between two ScreenShape values exactly.</summary>
     public static TheoryData<int, int> AspectRows()
     {
         var rows = new TheoryData<int, int>();

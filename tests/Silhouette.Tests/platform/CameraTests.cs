@@ -6,7 +6,7 @@ namespace Silhouette.Tests.Platform;
 public class CameraTests
 {
     [Theory]
-    // one screen of each AspectClass the game tells apart
+    // one screen of each ScreenShape the game tells apart
     [InlineData(450, 975)]   // 9:19.5
     [InlineData(480, 960)]   // 1:2
     [InlineData(540, 960)]   // 9:16

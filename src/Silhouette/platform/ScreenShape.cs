@@ -4,7 +4,7 @@ namespace Silhouette.Platform;
 /// The screen shapes the game lays itself out for, by width ÷ height, named after the shape each one is
 /// made for. Every layout rule that depends on the screen's shape is a switch over this.
 /// </summary>
-public enum AspectClass
+public enum ScreenShape
 {
     /// <summary>Below 0.47: the tallest phones (9:19.5).</summary>
     Ratio9x19,
@@ -18,13 +18,13 @@ public enum AspectClass
     Ratio3x4,
 }
 
-public static class AspectClasses
+public static class ScreenShapes
 {
     /// <summary>The class of a width ÷ height; each bound belongs to the class above it.</summary>
-    public static AspectClass Of(float aspect) =>
-        aspect < 0.47f ? AspectClass.Ratio9x19
-        : aspect < 0.51f ? AspectClass.Ratio1x2
-        : aspect < 0.58f ? AspectClass.Ratio9x16
-        : aspect < 0.68f ? AspectClass.Ratio2x3
-        : AspectClass.Ratio3x4;
+    public static ScreenShape Of(float aspect) =>
+        aspect < 0.47f ? ScreenShape.Ratio9x19
+        : aspect < 0.51f ? ScreenShape.Ratio1x2
+        : aspect < 0.58f ? ScreenShape.Ratio9x16
+        : aspect < 0.68f ? ScreenShape.Ratio2x3
+        : ScreenShape.Ratio3x4;
 }
