@@ -43,6 +43,7 @@ public static class Program
         }
 
         var log = new Log();
+        log.Reserve();
         if (options.Verbose) log.Echo = Console.Error;
         var resources = ResourceBundle.Default();
         var files = new FileStore(options.DataDir ?? FileStore.DefaultDataPath());

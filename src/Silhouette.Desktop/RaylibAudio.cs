@@ -28,11 +28,22 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
     private const int FeedMilliseconds = 20;
 
     private readonly Dictionary<AudioClip, Sound> sounds = new();
-    private readonly Dictionary<AudioSource, (AudioClip Clip, Sound Alias)> aliases = new();
+    /// <summary>
+    /// Each source's own instance of its clip, made at its first play. Roomy from the start and grown
+    /// ahead between frames (<see cref="LoadNewClips"/>), so a first play never grows it.
+    /// </summary>
+    private readonly Dictionary<AudioSource, (AudioClip Clip, Sound Alias)> aliases = new(AliasRoom);
+    private int aliasRoom = AliasRoom;
+    private const int AliasRoom = 64;
     private readonly Dictionary<AudioSource, (AudioClip Clip, Music Music)> streams = new();
     private readonly ResourceBundle resources;
     private readonly Log log;
-    private readonly object gate = new();
+    /// <summary>
+    /// Guards the music streams against the feeder. A lock object of its own: locking a plain object
+    /// the feeder holds would make the runtime allocate a monitor for it in the frame of the first
+    /// contention.
+    /// </summary>
+    private readonly Lock gate = new();
     private readonly Thread feeder;
     private volatile bool stopping;
     private int clipsSeen;
@@ -96,10 +107,14 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
     /// </summary>
     private const float StreamedClipSeconds = 10f;
 
-    /// <summary>Loads every clip the bundle has handed out that is not loaded yet, so playing never waits on the disk.</summary>
+    /// <summary>
+    /// Between frames: loads every clip the bundle has handed out that is not loaded yet, so playing
+    /// never waits on the disk, and makes room for more sources' instances before they are needed.
+    /// </summary>
     public void LoadNewClips()
     {
         if (!deviceUp) return;
+        if (aliases.Count * 2 > aliasRoom) aliasRoom = aliases.EnsureCapacity(aliasRoom * 2);
         var list = resources.LoadedClips;
         for (; clipsSeen < list.Count; clipsSeen++)
             if (list[clipsSeen].Length < StreamedClipSeconds && !list[clipsSeen].IsSilent) SoundFor(list[clipsSeen]);

@@ -6,8 +6,14 @@ namespace Silhouette.App;
 /// </summary>
 internal sealed class PlaceBook
 {
-    private readonly Dictionary<int, int> assigned = new();
-    private readonly Dictionary<int, HashSet<int>> tried = new();
+    // Roomy from the start, and emptied rather than remade: the bot plays in the frames it measures,
+    // and learning something must not allocate there.
+    private readonly Dictionary<int, int> assigned = new(Room);
+    /// <summary>The refused tries, each a piece and a place (<see cref="Try"/>).</summary>
+    private readonly HashSet<long> tried = new(Room * 4);
+    private const int Room = 64;
+
+    private static long Try(int tile, int place) => (long)tile << 32 | (uint)place;
 
     /// <summary>A new level: nothing known.</summary>
     public void Clear()
@@ -41,11 +47,10 @@ internal sealed class PlaceBook
     /// <summary>A place of the piece's sprite that no placed piece holds and this piece has not been refused at.</summary>
     private int FreePlace(List<AutoplayTarget> places, AutoplayPiece piece)
     {
-        tried.TryGetValue(piece.TileId, out var refused);
         for (int i = 0; i < places.Count; i++)
         {
             if (places[i].SpriteId != piece.SpriteId) continue;
-            if (refused != null && refused.Contains(i)) continue;
+            if (tried.Contains(Try(piece.TileId, i))) continue;
             if (assigned.ContainsValue(i)) continue;
             return i;
         }
@@ -62,8 +67,7 @@ internal sealed class PlaceBook
     public void Refuse(int tile, int place)
     {
         if (tile < 0) return;
-        if (!tried.TryGetValue(tile, out var set)) tried[tile] = set = new HashSet<int>();
-        set.Add(place);
+        tried.Add(Try(tile, place));
     }
 
     public static AutoplayPiece? Find(List<AutoplayPiece> pieces, int tile)

@@ -66,10 +66,12 @@ public sealed class CFinish : Component
         var board = Scene.Find<CBoard>(Shell.Tags.Board);
         if (board == null) return;
         // The banner's words are made when a level comes in, not in the frame of the last drop.
+        // So are the shine objects the level can need, hidden until then.
         if (!ReferenceEquals(board.xml, bannerTextFor))
         {
             bannerTextFor = board.xml;
             bannerText = BannerText(board.xml?.title ?? "");
+            PrepareShines(board);
         }
         bool finishing = board.isAnim && board.iDirect == CBoard.ANIM_NEXT_LEVEL;
         if (finishing && !isShown) Show(board);
@@ -172,15 +174,37 @@ public sealed class CFinish : Component
         {
             var o = spareShines[^1];
             spareShines.RemoveAt(spareShines.Count - 1);
-            // Gone with a layer that was taken down: it cannot serve again.
-            if (o.IsDestroyed || o.GetComponent<SpriteRenderer>() == null) continue;
+            if (!Reusable(o)) continue;
             o.SetParent(parent, keepWorldPosition: false);
             return o;
         }
+        return MakeShine(parent);
+    }
+
+    /// <summary>A kept shine object can serve again unless it went with a layer that was taken down.</summary>
+    private static bool Reusable(GameObject o) => !o.IsDestroyed && o.GetComponent<SpriteRenderer>() != null;
+
+    private GameObject MakeShine(GameObject? parent)
+    {
         var made = Scene.CreateObject("Shine", parent);
         made.AddComponent(new SpriteRenderer { SortingOrder = SHINE_ORDER });
         made.SetActive(false);
         return made;
+    }
+
+    /// <summary>
+    /// One shine object for each piece of the level on the board, made now, as the level comes in,
+    /// where there are too few: the frame of the last drop then only shows them.
+    /// </summary>
+    private void PrepareShines(CBoard board)
+    {
+        int need = board.pTiles.Count;
+        shines.EnsureCapacity(need);
+        shinePieces.EnsureCapacity(need);
+        spareShines.RemoveAll(static o => !Reusable(o));
+        spareShines.EnsureCapacity(need);
+        var parent = need > 0 ? board.pTiles[0].Parent : null;
+        for (int have = spareShines.Count + shines.Count; have < need; have++) spareShines.Add(MakeShine(parent));
     }
 
     private void AnimateStars()

@@ -21,6 +21,12 @@ public sealed class Log
     /// <summary>Where lines are echoed as they are written (standard error with --verbose), or null.</summary>
     public TextWriter? Echo { get; set; }
 
+    /// <summary>
+    /// Makes room for <see cref="Capacity"/> lines now, so that writing a line never grows the store
+    /// in the middle of a frame (the game does this at start; tests keep the small default).
+    /// </summary>
+    public void Reserve() => lines.EnsureCapacity(Capacity);
+
     public void Info(string text) => Add(LogLevel.Info, text);
     public void Warning(string text) => Add(LogLevel.Warning, text);
     public void Error(string text) => Add(LogLevel.Error, text);

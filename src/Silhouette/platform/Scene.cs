@@ -249,16 +249,17 @@ public sealed class Scene
         return labelList;
     }
 
-    /// <summary>A renderer with what decides its place in the drawing order, read once per sort.</summary>
-    private readonly record struct DrawKey(int SortingOrder, float Z, long Order, SpriteRenderer Renderer);
-
-    private struct DrawKeyOrder : IComparer<DrawKey>
+    /// <summary>
+    /// A renderer with what decides its place in the drawing order, read once per sort. It orders
+    /// itself: a sort through a comparer object would box it and make a delegate at every sort.
+    /// </summary>
+    private readonly record struct DrawKey(int SortingOrder, float Z, long Order, SpriteRenderer Renderer) : IComparable<DrawKey>
     {
-        public readonly int Compare(DrawKey a, DrawKey b)
+        public int CompareTo(DrawKey b)
         {
-            if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
-            if (a.Z != b.Z) return b.Z.CompareTo(a.Z);
-            return a.Order.CompareTo(b.Order);
+            if (SortingOrder != b.SortingOrder) return SortingOrder.CompareTo(b.SortingOrder);
+            if (Z != b.Z) return b.Z.CompareTo(Z);
+            return Order.CompareTo(b.Order);
         }
     }
 
@@ -278,7 +279,7 @@ public sealed class Scene
             drawKeys[i] = new DrawKey(r.SortingOrder, r.Transform.Position.Z, r.Order, r);
         }
         var keys = drawKeys.AsSpan(0, n);
-        keys.Sort(new DrawKeyOrder());
+        keys.Sort();
         for (int i = 0; i < n; i++)
         {
             list[i] = keys[i].Renderer;
@@ -299,9 +300,20 @@ public sealed class Scene
         components.Add(c);
         switch (c)
         {
-            case SpriteRenderer r: renderers.Add(r); drawnStale = true; break;
+            case SpriteRenderer r:
+                renderers.Add(r);
+                drawnStale = true;
+                // The lists a frame fills grow with the scene, when objects are made, not in the
+                // frame that first draws them all.
+                drawn.EnsureCapacity(renderers.Count);
+                drawList.EnsureCapacity(renderers.Count);
+                if (drawKeys.Length < renderers.Count) drawKeys = new DrawKey[Math.Max(renderers.Count, drawKeys.Length * 2)];
+                break;
             case BoxCollider2D b: colliders.Add(b); break;
-            case TextLabel l: labels.Add(l); break;
+            case TextLabel l:
+                labels.Add(l);
+                labelList.EnsureCapacity(labels.Count);
+                break;
         }
     }
 

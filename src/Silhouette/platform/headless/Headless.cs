@@ -72,7 +72,12 @@ public sealed class HeadlessAudio : IAudioDevice
 
     public void Play(AudioSource source, AudioClip clip, bool loop)
     {
-        state[source] = new Playing { Clip = clip, Remaining = clip.Length, Loop = loop };
+        // A source plays again and again: its entry is kept and reused, as a sound card keeps its voice.
+        if (!state.TryGetValue(source, out var p)) state[source] = p = new Playing();
+        p.Clip = clip;
+        p.Remaining = clip.Length;
+        p.Loop = loop;
+        p.Paused = false;
         if (Started.Count < 100_000) Started.Add((source, clip));
     }
 
