@@ -39,9 +39,11 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
     private readonly ResourceBundle resources;
     private readonly Log log;
     /// <summary>
-    /// Guards the music streams against the feeder. A lock object of its own: locking a plain object
-    /// the feeder holds would make the runtime allocate a monitor for it in the frame of the first
-    /// contention.
+    /// Held by the feeder while it tops up the streams, and by the main thread while it changes
+    /// <see cref="streams"/> or calls the library on a stream. The main thread is the only one that
+    /// changes the dictionary, so its own look-ups need no lock: a sound effect (played and asked
+    /// about in the frames of play) never waits for the feeder, nor makes the runtime set up a wait
+    /// for it.
     /// </summary>
     private readonly Lock gate = new();
     private readonly Thread feeder;
@@ -159,8 +161,8 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
             return;
         }
 
-        lock (gate)
-            if (streams.TryGetValue(source, out var playing)) Raylib.StopMusicStream(playing.Music);
+        if (streams.TryGetValue(source, out var playing))
+            lock (gate) Raylib.StopMusicStream(playing.Music);
         if (!aliases.TryGetValue(source, out var a) || a.Clip != clip)
         {
             ReleaseAlias(source);
@@ -179,8 +181,8 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
             return;
         }
         if (aliases.TryGetValue(source, out var a)) Raylib.PauseSound(a.Alias);
-        lock (gate)
-            if (streams.TryGetValue(source, out var s)) Raylib.PauseMusicStream(s.Music);
+        if (streams.TryGetValue(source, out var s))
+            lock (gate) Raylib.PauseMusicStream(s.Music);
     }
 
     public bool IsPlaying(AudioSource source)
@@ -192,7 +194,8 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
             return false;
         }
         if (aliases.TryGetValue(source, out var a) && Raylib.IsSoundPlaying(a.Alias)) return true;
-        lock (gate) return streams.TryGetValue(source, out var s) && Raylib.IsMusicStreamPlaying(s.Music);
+        // Only reads a flag the feeder leaves alone (the music loops): no need to wait for it.
+        return streams.TryGetValue(source, out var s) && Raylib.IsMusicStreamPlaying(s.Music);
     }
 
     /// <summary>Nothing to do in the frame: the feeder keeps the music going.</summary>

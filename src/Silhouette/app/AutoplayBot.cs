@@ -28,10 +28,13 @@ public sealed class AutoplayView
     public bool BoardSliding;
     /// <summary>The level on the board.</summary>
     public int Level;
-    public List<AutoplayPiece> Pieces = new();
-    public List<AutoplayTarget> Targets = new();
+    // The lists are refilled at every look and made roomy at once, so that a level with more pieces
+    // than the ones before does not grow them in the middle of play.
+    public List<AutoplayPiece> Pieces = new(Room);
+    public List<AutoplayTarget> Targets = new(Room);
     /// <summary>Each piece sprite's tap offset, kept between looks so reading the screen allocates nothing.</summary>
-    internal readonly Dictionary<int, float> TapOffsets = new();
+    internal readonly Dictionary<int, float> TapOffsets = new(Room);
+    private const int Room = 64;
 
     /// <summary>The screen the keys go to now (none during slides and the splash).</summary>
     public KeyScreen KeyScreen;
@@ -42,7 +45,7 @@ public sealed class AutoplayView
     /// <summary>The piece the keys carry, by tile id, or −1.</summary>
     public int CarriedTile = -1;
     /// <summary>Where each piece's centre goes in the solution, by sprite: the places the keys carry pieces to.</summary>
-    public List<AutoplayTarget> Places = new();
+    public List<AutoplayTarget> Places = new(Room);
     /// <summary>A pattern cell's size on the screen, pixels.</summary>
     public Vector2 CellPixels;
 }
@@ -69,10 +72,13 @@ public readonly record struct AutoplayResult(int Level, double Seconds);
 /// </summary>
 public sealed class AutoplayBot : IAutoplayBot
 {
+    /// <summary>Room for the results of one pass through every level, made before the first one.</summary>
+    internal const int CompletedRoom = 128;
+
     private enum Step { WaitMenu, WaitBoard, Choose, Pressing, Carrying, Releasing }
 
     private readonly PlaceBook book = new();
-    private readonly List<AutoplayResult> completed = new();
+    private readonly List<AutoplayResult> completed = new(CompletedRoom);
     private Step step = Step.WaitMenu;
     private Vector2 pointer;
     private int level = -1;

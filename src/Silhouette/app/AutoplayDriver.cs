@@ -16,6 +16,11 @@ public sealed class AutoplayDriver : Component
 
     private readonly AutoplayView view = new();
     private int reported;
+    /// <summary>
+    /// One report line is formatted here, so a finished level's line makes no string: room for the
+    /// longest number either figure can print.
+    /// </summary>
+    private readonly char[] line = new char[512];
 
     public AutoplayDriver(int levels, TextWriter? output, IAutoplayBot? bot = null)
     {
@@ -85,7 +90,10 @@ public sealed class AutoplayDriver : Component
         for (; reported < done.Count && reported < Levels; reported++)
         {
             var r = done[reported];
-            Output?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {r.Level} complete in {r.Seconds:0.0} s"));
+            if (Output == null) continue;
+            if (line.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"level {r.Level} complete in {r.Seconds:0.0} s", out int n))
+                Output.WriteLine(line.AsSpan(0, n));
+            else Output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {r.Level} complete in {r.Seconds:0.0} s"));
         }
     }
 

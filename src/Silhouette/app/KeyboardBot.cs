@@ -17,7 +17,7 @@ public sealed class KeyboardBot : IAutoplayBot
     private enum Step { Menu, LevelSelect, WaitBoard, Choose, Carry, Dropped }
 
     private readonly PlaceBook book = new();
-    private readonly List<AutoplayResult> completed = new();
+    private readonly List<AutoplayResult> completed = new(AutoplayBot.CompletedRoom);
     private Step step = Step.Menu;
     private int level = -1;
     private double levelStart, finishedAt = -1, waitSince;

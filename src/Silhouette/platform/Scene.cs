@@ -249,19 +249,17 @@ public sealed class Scene
         return labelList;
     }
 
-    /// <summary>
-    /// A renderer with what decides its place in the drawing order, read once per sort. It orders
-    /// itself: a sort through a comparer object would box it and make a delegate at every sort.
-    /// </summary>
-    private readonly record struct DrawKey(int SortingOrder, float Z, long Order, SpriteRenderer Renderer) : IComparable<DrawKey>
+    /// <summary>A renderer with what decides its place in the drawing order, read once per sort.</summary>
+    private readonly record struct DrawKey(int SortingOrder, float Z, long Order, SpriteRenderer Renderer);
+
+    private static int Compare(DrawKey a, DrawKey b)
     {
-        public int CompareTo(DrawKey b)
-        {
-            if (SortingOrder != b.SortingOrder) return SortingOrder.CompareTo(b.SortingOrder);
-            if (Z != b.Z) return b.Z.CompareTo(Z);
-            return Order.CompareTo(b.Order);
-        }
+        if (a.SortingOrder != b.SortingOrder) return a.SortingOrder.CompareTo(b.SortingOrder);
+        if (a.Z != b.Z) return b.Z.CompareTo(a.Z);
+        return a.Order.CompareTo(b.Order);
     }
+
+    private static readonly Comparison<DrawKey> DrawKeyOrder = Compare;
 
     private DrawKey[] drawKeys = [];
 
@@ -279,7 +277,9 @@ public sealed class Scene
             drawKeys[i] = new DrawKey(r.SortingOrder, r.Transform.Position.Z, r.Order, r);
         }
         var keys = drawKeys.AsSpan(0, n);
-        keys.Sort();
+        // Through one delegate made once: a sort by a comparer object boxes it and makes a delegate at
+        // every call, and so does the sort of comparable values when compiled ahead of time.
+        keys.Sort(DrawKeyOrder);
         for (int i = 0; i < n; i++)
         {
             list[i] = keys[i].Renderer;
