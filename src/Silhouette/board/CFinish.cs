@@ -204,7 +204,9 @@ public sealed class CFinish : Component
         spareShines.RemoveAll(static o => !Reusable(o));
         spareShines.EnsureCapacity(need);
         var parent = need > 0 ? board.pTiles[0].Parent : null;
-        for (int have = spareShines.Count + shines.Count; have < need; have++) spareShines.Add(MakeShine(parent));
+        // Under the ones kept, the first made on top: they are taken in the order they would have been
+        // made in, so overlapping shines are drawn in the same order.
+        for (int have = spareShines.Count + shines.Count; have < need; have++) spareShines.Insert(0, MakeShine(parent));
     }
 
     private void AnimateStars()

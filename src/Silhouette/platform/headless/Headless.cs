@@ -66,6 +66,8 @@ public sealed class HeadlessAudio : IAudioDevice
     }
 
     private readonly Dictionary<AudioSource, Playing> state = new();
+    /// <summary>Entries of released sources, for the next new source: a level's new pieces make none.</summary>
+    private readonly Stack<Playing> spare = new();
 
     /// <summary>Every clip started, in order, with the source that played it.</summary>
     public List<(AudioSource Source, AudioClip Clip)> Started { get; } = new();
@@ -73,7 +75,7 @@ public sealed class HeadlessAudio : IAudioDevice
     public void Play(AudioSource source, AudioClip clip, bool loop)
     {
         // A source plays again and again: its entry is kept and reused, as a sound card keeps its voice.
-        if (!state.TryGetValue(source, out var p)) state[source] = p = new Playing();
+        if (!state.TryGetValue(source, out var p)) state[source] = p = spare.TryPop(out var kept) ? kept : new Playing();
         p.Clip = clip;
         p.Remaining = clip.Length;
         p.Loop = loop;
@@ -95,7 +97,10 @@ public sealed class HeadlessAudio : IAudioDevice
             if (!p.Paused && !p.Loop) p.Remaining -= dt;
     }
 
-    public void Release(AudioSource source) => state.Remove(source);
+    public void Release(AudioSource source)
+    {
+        if (state.Remove(source, out var p)) spare.Push(p);
+    }
 }
 
 /// <summary>One frame of scripted input: the pointer, the back key and the keys that go down in it.</summary>
