@@ -119,7 +119,8 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
         if (aliases.Count * 2 > aliasRoom) aliasRoom = aliases.EnsureCapacity(aliasRoom * 2);
         var list = resources.LoadedClips;
         for (; clipsSeen < list.Count; clipsSeen++)
-            if (list[clipsSeen].Length < StreamedClipSeconds && !list[clipsSeen].IsSilent) SoundFor(list[clipsSeen]);
+            if (list[clipsSeen].Length < StreamedClipSeconds && !list[clipsSeen].IsSilent && SoundFor(list[clipsSeen]) is { } loaded)
+                Prime(loaded);
     }
 
     public void Play(AudioSource source, AudioClip clip, bool loop)
@@ -222,6 +223,27 @@ internal sealed class RaylibAudio : IAudioDevice, IDisposable
         aliases.Clear();
         streams.Clear();
         sounds.Clear();
+    }
+
+    private bool primed;
+
+    /// <summary>
+    /// Once, with the first sound loaded: calls each of the library's functions that a sound effect
+    /// uses, on a silent instance. The runtime binds a native function at its first call, and a
+    /// JIT-compiled build allocates doing so; here that happens between frames rather than in the
+    /// frame of the first click.
+    /// </summary>
+    private void Prime(Sound sound)
+    {
+        if (primed) return;
+        primed = true;
+        var probe = Raylib.LoadSoundAlias(sound);
+        Raylib.SetSoundVolume(probe, 0f);
+        Raylib.PlaySound(probe);
+        Raylib.IsSoundPlaying(probe);
+        Raylib.PauseSound(probe);
+        Raylib.StopSound(probe);
+        Raylib.UnloadSoundAlias(probe);
     }
 
     private Sound? SoundFor(AudioClip clip)
