@@ -48,6 +48,17 @@ public sealed class AutoplayView
     public List<AutoplayTarget> Places = new(Room);
     /// <summary>A pattern cell's size on the screen, pixels.</summary>
     public Vector2 CellPixels;
+
+    /// <summary>There are pieces, and every one of them is on the pattern.</summary>
+    public bool AllPlaced
+    {
+        get
+        {
+            foreach (var p in Pieces)
+                if (!p.Placed) return false;
+            return Pieces.Count > 0;
+        }
+    }
 }
 
 /// <summary>Which screen takes the keys.</summary>
@@ -198,7 +209,7 @@ public sealed class AutoplayBot : IAutoplayBot
         {
             // Someone (a player at the window, the back key) took the game back to the menu: start again from there.
             if (view.PlayButton != null) return BackToMenu(view);
-            if (finishedAt < 0 && view.Pieces.Count > 0 && view.Pieces.TrueForAll(p => p.Placed)) finishedAt = view.Time;
+            if (finishedAt < 0 && view.AllPlaced) finishedAt = view.Time;
             if (finishedAt >= 0 && view.Time - finishedAt > WaitTimeout)
                 return Fail($"level {level} was completed but the next level did not come within {WaitTimeout:0} s of game time");
             return Idle();

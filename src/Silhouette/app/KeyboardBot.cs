@@ -129,7 +129,7 @@ public sealed class KeyboardBot : IAutoplayBot
         if (view.KeyScreen != KeyScreen.Board)
         {
             if (view.KeyScreen == KeyScreen.Menu) return BackToMenu(view);
-            if (finishedAt < 0 && view.Pieces.Count > 0 && view.Pieces.TrueForAll(p => p.Placed)) finishedAt = view.Time;
+            if (finishedAt < 0 && view.AllPlaced) finishedAt = view.Time;
             if (finishedAt >= 0 && view.Time - finishedAt > WaitTimeout)
                 return Fail($"level {level} was completed but the next level did not come within {WaitTimeout:0} s of game time");
             return Idle();

@@ -298,6 +298,8 @@ public sealed class Scene
     {
         c.Order = nextOrder++;
         components.Add(c);
+        // The list of active components is remade in the frame after activity changes: make room now.
+        activeComponents.EnsureCapacity(components.Count);
         switch (c)
         {
             case SpriteRenderer r:
