@@ -68,21 +68,28 @@ internal sealed class WindowHost : IDisposable
         NativeLog.Route(log);
         screenshot = options.Screenshot != null;
 
-        // The scene is built before the window opens, so the first frame's pictures can be decoded
-        // while it does. The sound device opens after the first frame is up (see below): what plays
-        // before waits for it.
+        // None of the scene needs the window: it is built and takes its first step on a worker while
+        // the window opens, and the pictures of its first frame are decoded there too. The sound device
+        // opens after the first frame is up (see below): what plays before waits for it.
         audio = new RaylibAudio(resources, log);
         var app = new DesktopApp(log);
-        scene = new Scene(new Platform.Screen(w, h), resources, files, app, audio, log);
-        SceneBuilder.Build(scene, options);
-        // At the size the window opens at (the logical screen, pixel for pixel); where the window
-        // turns out to need other levels, those are decoded in the first frame as before.
-        if (scene.MainCamera is { } firstCam) textures.DecodeEarly(scene.BuildDrawList(), h / (2f * firstCam.OrthographicSize));
+        var firstStep = Task.Run(() => FirstStep(app, files, w, h));
 
         // High DPI: on a scaled desktop the window gets its framebuffer at the screen's own pixels.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(w, h, "Silhouette");
         StartupChecks.ReleaseDisplay();
+        try
+        {
+            firstStep.Wait();
+        }
+        catch (AggregateException failed)
+        {
+            // The window goes before the reason is told: the notice that tells it opens one of its own.
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failed.InnerException ?? failed);
+        }
+        var (firstItems, firstLabels) = firstStep.Result;
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("error: could not open a window (is there a desktop session?)");
@@ -125,13 +132,23 @@ internal sealed class WindowHost : IDisposable
             NativeLog.Pump();
 
             var box = CurrentLetterbox();
-            ReadInput(box);
-            float dt = screenshot ? ScreenshotFrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
-            measure.BeginWork();
-            scene.Step(dt);
-            var items = scene.BuildDrawList();
-            var labels = scene.BuildLabelList();
-            measure.EndWork();
+            IReadOnlyList<DrawItem> items;
+            IReadOnlyList<TextLabel> labels;
+            if (frames == 0)
+            {
+                items = firstItems;
+                labels = firstLabels;
+            }
+            else
+            {
+                ReadInput(box);
+                float dt = screenshot ? ScreenshotFrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
+                measure.BeginWork();
+                scene.Step(dt);
+                items = scene.BuildDrawList();
+                labels = scene.BuildLabelList();
+                measure.EndWork();
+            }
             ShowCursor(scene.Input.HandCursor);
 
             EnsureTarget(box);
@@ -163,6 +180,27 @@ internal sealed class WindowHost : IDisposable
         memory.Save();
         if (AutoplayDriver.Of(scene) is { } autoplay) exitCode = autoplay.Result();
         return exitCode;
+    }
+
+    /// <summary>
+    /// Builds the scene and steps its first frame, off the window's thread: the window is not open yet
+    /// and none of this touches it. The first frame reads no input, as the window's first frame never
+    /// has any (raylib reads the first events when that frame is presented), and lasts no time
+    /// (raylib's frame time is nought until then), or a screenshot run's fixed frame.
+    /// </summary>
+    private (IReadOnlyList<DrawItem> Items, IReadOnlyList<TextLabel> Labels) FirstStep(DesktopApp app, FileStore files, int w, int h)
+    {
+        scene = new Scene(new Platform.Screen(w, h), resources, files, app, audio, log);
+        SceneBuilder.Build(scene, options);
+        measure.BeginWork();
+        scene.Step(screenshot ? ScreenshotFrameTime : 0f);
+        var items = scene.BuildDrawList();
+        var labels = scene.BuildLabelList();
+        measure.EndWork();
+        // At the size the window opens at (the logical screen, pixel for pixel); where the window
+        // turns out to need other levels, those are decoded in the first frame as before.
+        if (scene.MainCamera is { } cam) textures.DecodeEarly(items, h / (2f * cam.OrthographicSize));
+        return (items, labels);
     }
 
     /// <summary>

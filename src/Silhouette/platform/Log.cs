@@ -31,19 +31,30 @@ public sealed class Log
     public void Warning(string text) => Add(LogLevel.Warning, text);
     public void Error(string text) => Add(LogLevel.Error, text);
 
-    public bool Contains(string text) => lines.Exists(l => l.Text == text);
+    public bool Contains(string text)
+    {
+        lock (lines) return lines.Exists(l => l.Text == text);
+    }
 
-    public void Clear() => lines.Clear();
+    public void Clear()
+    {
+        lock (lines) lines.Clear();
+    }
 
+    // Written from more than one thread while the game starts: the scene is built beside the window
+    // opening, and the window library logs as it opens.
     private void Add(LogLevel level, string text)
     {
-        if (lines.Count >= Capacity) lines.RemoveRange(0, Math.Max(1, Capacity / 10));
-        lines.Add(new LogLine(level, text));
-        Echo?.WriteLine(level switch
+        lock (lines)
         {
-            LogLevel.Warning => "warning: " + text,
-            LogLevel.Error => "error: " + text,
-            _ => text,
-        });
+            if (lines.Count >= Capacity) lines.RemoveRange(0, Math.Max(1, Capacity / 10));
+            lines.Add(new LogLine(level, text));
+            Echo?.WriteLine(level switch
+            {
+                LogLevel.Warning => "warning: " + text,
+                LogLevel.Error => "error: " + text,
+                _ => text,
+            });
+        }
     }
 }
