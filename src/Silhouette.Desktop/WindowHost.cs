@@ -159,15 +159,17 @@ internal sealed class WindowHost : IDisposable
             // A screen standing still shows the picture it drew last; only a change redraws it.
             if (still.Changed(items, labels, scene.MainCamera, pictureVersion)) DrawLogicalScreen(items, labels);
             Present(box);
+            frames++;
+            // Measured first: what follows comes after the picture is up.
+            bool measured = measure.AfterFrame(scene, items, labels);
             // The sound device and the icon's picture once the first frame is up: the music and the
             // title bar can wait a frame for them, the window's first picture need not.
-            if (frames == 0)
+            if (frames == 1)
             {
                 audio.Open();
                 SetWindowIcon();
             }
-            frames++;
-            if (measure.AfterFrame(scene, items, labels)) break;
+            if (measured) break;
 
             if (screenshot && frames >= options.Frames)
             {
