@@ -50,6 +50,9 @@ internal sealed class WindowHost : IDisposable
     private int appliedFrameRate = -1;
     /// <summary>What the last drawn picture showed, so a still screen is not drawn again.</summary>
     private readonly StillFrame still = new();
+    /// <summary>How much of a changed frame is drawn anew, and the still part under it it keeps.</summary>
+    private readonly RedrawPlan redraw = new();
+    private RenderTexture2D under;
     /// <summary>Counts changes of the picture that the scene does not see: a new render texture, pictures sent to the GPU.</summary>
     private int pictureVersion;
 
@@ -134,6 +137,7 @@ internal sealed class WindowHost : IDisposable
             var box = CurrentLetterbox();
             IReadOnlyList<DrawItem> items;
             IReadOnlyList<TextLabel> labels;
+            float dt = frames == 0 ? 0f : screenshot ? ScreenshotFrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
             if (frames == 0)
             {
                 items = firstItems;
@@ -142,7 +146,6 @@ internal sealed class WindowHost : IDisposable
             else
             {
                 ReadInput(box);
-                float dt = screenshot ? ScreenshotFrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
                 measure.BeginWork();
                 scene.Step(dt);
                 items = scene.BuildDrawList();
@@ -156,8 +159,12 @@ internal sealed class WindowHost : IDisposable
             if (frames > 0) textures.UploadAhead(UploadAheadBudgetMs, PixelsPerWorldUnit());
             if (frames > 0) audio.LoadNewClips();
             if (frames % LabelPruneFrames == 0) text.Prune();
-            // A screen standing still shows the picture it drew last; only a change redraws it.
-            if (still.Changed(items, labels, scene.MainCamera, pictureVersion)) DrawLogicalScreen(items, labels);
+            // A screen standing still shows the picture it drew last; only a change redraws it, and
+            // only from the lowest sprite that changed where the still part below is kept.
+            bool changed = still.Changed(items, labels, scene.MainCamera, pictureVersion);
+            var step = redraw.Next(changed, still.FirstChange, items.Count, dt);
+            if (!redraw.HoldsUnder) LetGoOfUnder();
+            if (step != RedrawPlan.Step.Present) DrawLogicalScreen(items, labels, step);
             Present(box);
             frames++;
             // Measured first: what follows comes after the picture is up.
@@ -275,23 +282,101 @@ internal sealed class WindowHost : IDisposable
         scene.Input.SetKeys(RaylibKeys.Pressed());
     }
 
-    private void DrawLogicalScreen(IReadOnlyList<DrawItem> items, IReadOnlyList<TextLabel> labels)
+    private void DrawLogicalScreen(IReadOnlyList<DrawItem> items, IReadOnlyList<TextLabel> labels, RedrawPlan.Step step)
     {
         var cam = scene.MainCamera;
+        if (step == RedrawPlan.Step.MakeUnder)
+        {
+            EnsureUnder();
+            Raylib.BeginTextureMode(under);
+            DrawSprites(items, 0, redraw.UnderCount, cam);
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+        }
         Raylib.BeginTextureMode(target);
+        // Only the part that changed, where the rest of the picture is this frame's already.
+        bool clipped = false;
+        if (step == RedrawPlan.Step.OnUnder && cam != null && !still.LabelsChanged)
+        {
+            var r = PixelsOf(still.ChangedArea, cam);
+            if (r.Width <= 0 || r.Height <= 0)
+            {
+                Raylib.EndTextureMode();
+                return;
+            }
+            Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
+            clipped = true;
+        }
+        if (step is RedrawPlan.Step.MakeUnder or RedrawPlan.Step.OnUnder)
+        {
+            // The under picture is opaque and the same size: laid on pixel for pixel, it is exactly
+            // what drawing its sprites here would have made.
+            BeginBlend(premultiplied: true);
+            Raylib.DrawTextureRec(under.Texture, new Rectangle(0, 0, under.Texture.Width, -under.Texture.Height), Vector2.Zero, RColor.White);
+            if (cam != null)
+            {
+                float ppu = target.Texture.Height / (2f * cam.OrthographicSize);
+                for (int i = redraw.UnderCount; i < items.Count; i++) DrawSprite(items[i], cam, ppu);
+            }
+        }
+        else DrawSprites(items, 0, items.Count, cam);
+        if (labels.Count > 0) BeginBlend(premultiplied: false);
+        for (int i = 0; i < labels.Count; i++) text!.Draw(labels[i], renderScale, target.Texture.Width, target.Texture.Height);
+        Raylib.EndBlendMode();
+        if (clipped) Raylib.EndScissorMode();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Render-texture pixels that hold a box of the world, grown by the reach of filtering, clamped to the picture.</summary>
+    private (int X, int Y, int Width, int Height) PixelsOf(StillFrame.Area area, Camera cam)
+    {
+        if (area.IsEmpty) return (0, 0, 0, 0);
+        const float Reach = 2f;
+        var a = cam.WorldToScreen(new Vector3(area.MinX, area.MaxY, 0f));
+        var b = cam.WorldToScreen(new Vector3(area.MaxX, area.MinY, 0f));
+        float x0 = MathF.Min(a.X, b.X) * renderScale - Reach, x1 = MathF.Max(a.X, b.X) * renderScale + Reach;
+        float y0 = (options.Height - MathF.Max(a.Y, b.Y)) * renderScale - Reach, y1 = (options.Height - MathF.Min(a.Y, b.Y)) * renderScale + Reach;
+        int left = (int)Math.Clamp(MathF.Floor(x0), 0f, target.Texture.Width), right = (int)Math.Clamp(MathF.Ceiling(x1), 0f, target.Texture.Width);
+        int top = (int)Math.Clamp(MathF.Floor(y0), 0f, target.Texture.Height), bottom = (int)Math.Clamp(MathF.Ceiling(y1), 0f, target.Texture.Height);
+        return (left, top, right - left, bottom - top);
+    }
+
+    /// <summary>The background, then sprites [from, to) over it, into the render texture begun.</summary>
+    private void DrawSprites(IReadOnlyList<DrawItem> items, int from, int to, Camera? cam)
+    {
         Raylib.ClearBackground(RaylibColor.From((cam?.Background ?? PColor.Black).WithAlpha(1f)));
         // Sprite textures hold premultiplied colour, so a filtered edge never picks up the black of its
         // transparent neighbours; the font atlas holds plain colour.
         BeginBlend(premultiplied: true);
-        if (cam != null)
+        if (cam == null) return;
+        float ppu = target.Texture.Height / (2f * cam.OrthographicSize);
+        for (int i = from; i < to; i++) DrawSprite(items[i], cam, ppu);
+    }
+
+    /// <summary>The under picture at the render texture's size: colour only, as sprites are drawn without depth.</summary>
+    private unsafe void EnsureUnder()
+    {
+        int w = target.Texture.Width, h = target.Texture.Height;
+        if (under.Id != 0 && under.Texture.Width == w && under.Texture.Height == h) return;
+        LetGoOfUnder();
+        uint fbo = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(fbo);
+        uint tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        under = new RenderTexture2D
         {
-            float ppu = target.Texture.Height / (2f * cam.OrthographicSize);
-            for (int i = 0; i < items.Count; i++) DrawSprite(items[i], cam, ppu);
-        }
-        if (labels.Count > 0) BeginBlend(premultiplied: false);
-        for (int i = 0; i < labels.Count; i++) text!.Draw(labels[i], renderScale, target.Texture.Width, target.Texture.Height);
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+            Id = fbo,
+            Texture = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+    }
+
+    /// <summary>The under picture's memory goes back as soon as it is not kept.</summary>
+    private void LetGoOfUnder()
+    {
+        if (under.Id == 0) return;
+        Raylib.UnloadRenderTexture(under);
+        under = default;
     }
 
     /// <summary>
@@ -330,7 +415,12 @@ internal sealed class WindowHost : IDisposable
         Raylib.ClearBackground(RColor.Black);
         // Render textures are stored bottom-up: a negative source height turns the picture the right way.
         var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+        // The logical screen is opaque: it is written over the window, not blended (cheaper to draw).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(target.Texture, src, new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Raylib.EndDrawing();
     }
 
@@ -352,6 +442,7 @@ internal sealed class WindowHost : IDisposable
         textures.Dispose();
         text?.Dispose();
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        LetGoOfUnder();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }

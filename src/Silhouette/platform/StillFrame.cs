@@ -33,12 +33,32 @@ public sealed class StillFrame
         var cam = frameCamera == null
             ? default
             : new CameraState(true, frameCamera.Transform.Position, frameCamera.OrthographicSize, frameCamera.Background);
-        bool changed = !known || hostVersion != frameHostVersion || camera != cam
-            || itemCount != frameItems.Count || labelCount != frameLabels.Count;
-        if (!changed)
+        bool changed;
+        if (!known || hostVersion != frameHostVersion || camera != cam)
         {
-            for (int i = 0; i < itemCount && !changed; i++) changed = !items[i].Equals(frameItems[i]);
-            for (int i = 0; i < labelCount && !changed; i++) changed = labels[i] != StateOf(frameLabels[i]);
+            changed = true;
+            FirstChange = 0;
+            LabelsChanged = true;
+            ChangedArea = Area.Everything;
+        }
+        else
+        {
+            int same = Math.Min(itemCount, frameItems.Count);
+            int first = 0;
+            while (first < same && items[first].Equals(frameItems[first])) first++;
+            FirstChange = first;
+            LabelsChanged = labelCount != frameLabels.Count;
+            for (int i = 0; i < labelCount && !LabelsChanged; i++) LabelsChanged = labels[i] != StateOf(frameLabels[i]);
+            ChangedArea = Area.None;
+            int last = Math.Max(itemCount, frameItems.Count);
+            for (int i = first; i < last; i++)
+            {
+                bool before = i < itemCount, now = i < frameItems.Count;
+                if (before && now && items[i].Equals(frameItems[i])) continue;
+                if (before) ChangedArea = ChangedArea.With(items[i]);
+                if (now) ChangedArea = ChangedArea.With(frameItems[i]);
+            }
+            changed = first < same || itemCount != frameItems.Count || LabelsChanged;
         }
         if (!changed) return false;
 
@@ -54,6 +74,43 @@ public sealed class StillFrame
         for (int i = 0; i < labelCount; i++) labels[i] = StateOf(frameLabels[i]);
         Array.Clear(labels, labelCount, labels.Length - labelCount);
         return true;
+    }
+
+    /// <summary>
+    /// After <see cref="Changed"/>: how many sprites at the bottom of the frame are the same as the last
+    /// frame's, in the same order (0 when the camera or the back end changed, or there was no last frame).
+    /// Only the sprites from here up differ; labels are drawn over every sprite.
+    /// </summary>
+    public int FirstChange { get; private set; }
+
+    /// <summary>After <see cref="Changed"/>: whether any label differs from the last frame's.</summary>
+    public bool LabelsChanged { get; private set; }
+
+    /// <summary>
+    /// After <see cref="Changed"/>: in world units, a box around every sprite that differs from the
+    /// last frame, where it was and where it is now. Outside it, this frame's sprites draw the same
+    /// pixels as the last frame's did.
+    /// </summary>
+    public Area ChangedArea { get; private set; }
+
+    /// <summary>An upright box in world units; <see cref="None"/> holds nothing.</summary>
+    public readonly record struct Area(float MinX, float MinY, float MaxX, float MaxY)
+    {
+        public static readonly Area None = new(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        public static readonly Area Everything = new(float.MinValue, float.MinValue, float.MaxValue, float.MaxValue);
+
+        public bool IsEmpty => MinX > MaxX || MinY > MaxY;
+
+        /// <summary>This box grown to hold the whole picture of <paramref name="item"/>, however it is turned.</summary>
+        public Area With(in DrawItem item)
+        {
+            float w = MathF.Abs(item.Sprite.PixelWidth / Sprite.PixelsPerUnit * item.Scale.X);
+            float h = MathF.Abs(item.Sprite.PixelHeight / Sprite.PixelsPerUnit * item.Scale.Y);
+            float hx = w * 0.5f, hy = h * 0.5f;
+            if (item.RotationZ % 360f != 0f) hx = hy = 0.5f * MathF.Sqrt(w * w + h * h);
+            var p = item.Position;
+            return new Area(MathF.Min(MinX, p.X - hx), MathF.Min(MinY, p.Y - hy), MathF.Max(MaxX, p.X + hx), MathF.Max(MaxY, p.Y + hy));
+        }
     }
 
     /// <summary>Makes the next frame count as changed, whatever it holds.</summary>
