@@ -98,8 +98,7 @@ internal sealed class TextureCache : IDisposable
         {
             // A new screen's pictures are decoded side by side; only the upload itself must happen
             // on this thread.
-            var images = new Image[missing.Count];
-            Parallel.For(0, missing.Count, i => images[i] = Decoded(missing[i], missingLevels[i]));
+            var images = DecodeMissing();
             for (int i = 0; i < missing.Count; i++) Upload(missing[i], images[i], missingLevels[i]);
         }
         ReleaseEarly();
@@ -107,6 +106,17 @@ internal sealed class TextureCache : IDisposable
         missingSet.Clear();
         missingLevels.Clear();
         return true;
+    }
+
+    /// <summary>
+    /// The missing pictures decoded side by side. A method of its own: the lambda's captures would
+    /// otherwise be made at every call of <see cref="UploadDrawn"/>, in every frame.
+    /// </summary>
+    private Image[] DecodeMissing()
+    {
+        var images = new Image[missing.Count];
+        Parallel.For(0, missing.Count, i => images[i] = Decoded(missing[i], missingLevels[i]));
+        return images;
     }
 
     /// <summary>
