@@ -50,9 +50,12 @@ internal sealed class TextRenderer : IDisposable
         {
             cached.Text = label.Text;
             cached.Size = size;
+            // The bytes end at a nought; the buffer is kept and only grows, so a label whose words
+            // change (the finished level's title) makes nothing once it has held a longer text.
             int n = System.Text.Encoding.UTF8.GetByteCount(label.Text);
-            cached.Utf8 = new byte[n + 1];
+            if (cached.Utf8.Length < n + 1) cached.Utf8 = new byte[n + 1];
             System.Text.Encoding.UTF8.GetBytes(label.Text, cached.Utf8);
+            cached.Utf8[n] = 0;
             fixed (byte* p = cached.Utf8) cached.Measured = Raylib.MeasureTextEx(font, (sbyte*)p, size, 0);
         }
         float x = label.Position.X * width - cached.Measured.X * label.AnchorX;
