@@ -231,7 +231,7 @@ internal sealed class WindowHost : IDisposable
         int tw = Math.Max(1, (int)MathF.Round(options.Width * k)), th = Math.Max(1, (int)MathF.Round(options.Height * k));
         if (target.Id != 0 && target.Texture.Width == tw && target.Texture.Height == th) return;
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-        target = Raylib.LoadRenderTexture(tw, th);
+        target = ColourTarget(tw, th);
         pictureVersion++;
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         renderScale = th / (float)options.Height;
@@ -353,18 +353,27 @@ internal sealed class WindowHost : IDisposable
         for (int i = from; i < to; i++) DrawSprite(items[i], cam, ppu);
     }
 
-    /// <summary>The under picture at the render texture's size: colour only, as sprites are drawn without depth.</summary>
-    private unsafe void EnsureUnder()
+    /// <summary>The under picture at the render texture's size.</summary>
+    private void EnsureUnder()
     {
         int w = target.Texture.Width, h = target.Texture.Height;
         if (under.Id != 0 && under.Texture.Width == w && under.Texture.Height == h) return;
         LetGoOfUnder();
+        under = ColourTarget(w, h);
+    }
+
+    /// <summary>
+    /// A render texture with colour only: sprites and text are drawn without a depth test, so the
+    /// depth buffer raylib would add is memory for nothing (as much again as the colour).
+    /// </summary>
+    private static unsafe RenderTexture2D ColourTarget(int w, int h)
+    {
         uint fbo = Rlgl.LoadFramebuffer();
         Rlgl.EnableFramebuffer(fbo);
         uint tex = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
         Rlgl.FramebufferAttach(fbo, tex, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.DisableFramebuffer();
-        under = new RenderTexture2D
+        return new RenderTexture2D
         {
             Id = fbo,
             Texture = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
