@@ -222,10 +222,13 @@ internal sealed class TextureCache : IDisposable
             Upload(sprite, image, level);
             decodedSinceTrim = true;
         }
-        // The pictures sent ahead are on the GPU: what their decoding left behind goes back now.
+        // The pictures sent ahead are on the GPU: what their decoding left behind goes back now, and
+        // with it the managed garbage of the start (files read, maps parsed, objects made: about
+        // 3 MB resident here). Play allocates too little for a collection ever to come by itself.
         if (decodedSinceTrim)
         {
             decodedSinceTrim = false;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
             NativeHeap.Trim();
         }
     }
