@@ -289,6 +289,7 @@ internal sealed class WindowHost : IDisposable
         {
             EnsureUnder();
             Raylib.BeginTextureMode(under);
+            ClearForSprites(cam);
             DrawSprites(items, 0, redraw.UnderCount, cam);
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
@@ -307,19 +308,17 @@ internal sealed class WindowHost : IDisposable
             Raylib.BeginScissorMode(r.X, r.Y, r.Width, r.Height);
             clipped = true;
         }
+        int from = 0;
         if (step is RedrawPlan.Step.MakeUnder or RedrawPlan.Step.OnUnder)
         {
             // The under picture is opaque and the same size: laid on pixel for pixel, it is exactly
             // what drawing its sprites here would have made.
             BeginBlend(premultiplied: true);
             Raylib.DrawTextureRec(under.Texture, new Rectangle(0, 0, under.Texture.Width, -under.Texture.Height), Vector2.Zero, RColor.White);
-            if (cam != null)
-            {
-                float ppu = target.Texture.Height / (2f * cam.OrthographicSize);
-                for (int i = redraw.UnderCount; i < items.Count; i++) DrawSprite(items[i], cam, ppu);
-            }
+            from = redraw.UnderCount;
         }
-        else DrawSprites(items, 0, items.Count, cam);
+        else ClearForSprites(cam);
+        DrawSprites(items, from, items.Count, cam);
         if (labels.Count > 0) BeginBlend(premultiplied: false);
         for (int i = 0; i < labels.Count; i++) text!.Draw(labels[i], renderScale, target.Texture.Width, target.Texture.Height);
         Raylib.EndBlendMode();
@@ -341,13 +340,18 @@ internal sealed class WindowHost : IDisposable
         return (left, top, right - left, bottom - top);
     }
 
-    /// <summary>The background, then sprites [from, to) over it, into the render texture begun.</summary>
-    private void DrawSprites(IReadOnlyList<DrawItem> items, int from, int to, Camera? cam)
+    /// <summary>The camera's background over the whole render texture begun, and the blending sprites are drawn with.</summary>
+    private static void ClearForSprites(Camera? cam)
     {
         Raylib.ClearBackground(RaylibColor.From((cam?.Background ?? PColor.Black).WithAlpha(1f)));
         // Sprite textures hold premultiplied colour, so a filtered edge never picks up the black of its
         // transparent neighbours; the font atlas holds plain colour.
         BeginBlend(premultiplied: true);
+    }
+
+    /// <summary>Sprites [from, to) of the frame into the render texture begun.</summary>
+    private void DrawSprites(IReadOnlyList<DrawItem> items, int from, int to, Camera? cam)
+    {
         if (cam == null) return;
         float ppu = target.Texture.Height / (2f * cam.OrthographicSize);
         for (int i = from; i < to; i++) DrawSprite(items[i], cam, ppu);
