@@ -125,6 +125,8 @@ public interface IApp
     /// start, or an opener that gave up. The game shows the player a short notice.
     /// </summary>
     bool TakeLinkFailure() => false;
+    /// <summary>The system clipboard (text); an application without one refuses every copy.</summary>
+    IClipboard Clipboard => NoClipboard.Shared;
     /// <summary>Asks the application to end after this frame.</summary>
     void Quit();
     bool QuitRequested { get; }

@@ -14,6 +14,9 @@ public sealed class HeadlessApp : IApp
     }
 
     public string PlatformName { get; set; }
+    /// <summary>The clipboard of this run only: a test reads what the game copied, or puts text there to paste.</summary>
+    public MemoryClipboard Clipboard { get; } = new();
+    IClipboard IApp.Clipboard => Clipboard;
     public List<string> OpenedUrls { get; } = new();
     public List<string> RefusedUrls { get; } = new();
     /// <summary>Act as a desktop without a browser: every safe link fails to open.</summary>
