@@ -101,6 +101,8 @@ public partial class CGame : Component
                 iState = STATE_MAIN_MENU;
                 break;
             case STATE_MAIN_MENU:
+                // A screen from the menu's row (the daily puzzle, the maker) stands over the menu in the same way.
+                if (Scene.Find<CMenu>(Tags.MainMenu)?.BackToRowScreen() == true) break;
                 // The more-games screen stands over the main menu without a state of its own: the back
                 // key closes it as its back button does, instead of ending the game under the player.
                 if (pMoreGames != null && pMoreGames.ActiveInHierarchy)
