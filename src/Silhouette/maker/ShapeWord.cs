@@ -19,9 +19,9 @@ public readonly record struct ShapeWord(int Cells, int Halves, ShapeProblem Prob
 
     /// <summary>
     /// The most half squares the pieces of one puzzle can cover: the fourteen largest distinct shapes
-    /// (two long bars and blocks of four squares, twelve shapes of three) make 88, that is 44 squares.
+    /// of the hardest difficulty (84, that is 42 squares).
     /// </summary>
-    public const int MaxHalves = 88;
+    public static int MaxHalves { get; } = MakerCutter.MostHalves(MakerDifficulty.Expert);
 
     public bool CanCut => Problem == ShapeProblem.None;
 
