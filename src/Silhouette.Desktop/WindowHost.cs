@@ -280,6 +280,7 @@ internal sealed class WindowHost : IDisposable
             Raylib.IsKeyDown(KeyboardKey.Escape));
         scene.Input.SetKeyPressed(AnyKeyWentDown());
         scene.Input.SetKeys(RaylibKeys.Pressed());
+        scene.Input.SetTyped(RaylibKeys.Typed());
     }
 
     private void DrawLogicalScreen(IReadOnlyList<DrawItem> items, IReadOnlyList<TextLabel> labels, RedrawPlan.Step step)

@@ -107,7 +107,7 @@ public sealed class HeadlessAudio : IAudioDevice
 }
 
 /// <summary>One frame of scripted input: the pointer, the back key and the keys that go down in it.</summary>
-public readonly record struct InputFrame(bool Pressed, bool Released, bool Held, Vector2 Position, bool Back, Keys Keys = Keys.None);
+public readonly record struct InputFrame(bool Pressed, bool Released, bool Held, Vector2 Position, bool Back, Keys Keys = Keys.None, string? Typed = null);
 
 /// <summary>
 /// Runs a scene without a window: scripted pointer and back-key input per frame, fixed or scripted
@@ -182,6 +182,12 @@ public sealed class HeadlessHost
         foreach (var k in sequence) PressKeys(k);
     }
 
+    /// <summary>Queue a frame in which this text is typed (as a keyboard layout would make it); the pointer stays put.</summary>
+    public void TypeText(string text)
+    {
+        script.Enqueue(new InputFrame(false, false, PendingHeld, PendingPosition, false, Keys.None, text));
+    }
+
     /// <summary>Some key (not the back key) goes down in the next frame.</summary>
     public void PressKey() => keyNext = true;
 
@@ -218,6 +224,7 @@ public sealed class HeadlessHost
     {
         bool pressed = false, released = false, backThisFrame = false;
         var keys = Keys.None;
+        string? typed = null;
         if (script.Count > 0)
         {
             var f = script.Dequeue();
@@ -227,11 +234,13 @@ public sealed class HeadlessHost
             held = f.Held;
             backThisFrame = f.Back;
             keys = f.Keys;
+            typed = f.Typed;
         }
         Scene.Input.SetFrame(pressed, released, held || pressed && !released, pointer, back || backThisFrame);
         Scene.Input.SetKeyPressed(keyNext);
         keyNext = false;
         Scene.Input.SetKeys(keys);
+        Scene.Input.SetTyped(typed);
         Scene.Step(dt ?? (frameTimes.Count > 0 ? frameTimes.Dequeue() : FrameTime));
         Scene.BuildDrawList();
     }
