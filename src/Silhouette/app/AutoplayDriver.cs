@@ -82,6 +82,7 @@ public sealed class AutoplayDriver : Component
         input.SetFrame(frame.Pressed, frame.Released, frame.Held, frame.Position, back);
         // The bot's keys replace the keyboard's, as its pointer replaces the mouse.
         input.SetKeys(frame.Keys);
+        input.SetTyped(frame.Typed);
     }
 
     private void Report()

@@ -42,6 +42,10 @@ public sealed record LaunchOptions
     public string? Map { get; init; }
     /// <summary>The bot plays with key presses only (with <see cref="Autoplay"/>).</summary>
     public bool Keys { get; init; }
+    /// <summary>Open the puzzle maker.</summary>
+    public bool Maker { get; init; }
+    /// <summary>Open the list of the player's own levels.</summary>
+    public bool MyLevels { get; init; }
 
     public const string Usage =
         """
@@ -58,6 +62,8 @@ public sealed record LaunchOptions
           --map FILE.tmx     play a map made in Tiled; the saved progress is left alone
           --more-games       open the more-games screen
           --level-select     open the level select screen
+          --maker            open the puzzle maker
+          --my-levels        open the list of your own levels
           --autoplay N       let the bot play N levels
           --keys             the bot plays with the keyboard only (with --autoplay)
           --headless         run without a window
@@ -141,6 +147,8 @@ public sealed record LaunchOptions
                 case "--headless": error = NoValue(name, inline); o = o with { Headless = true }; break;
                 case "--skip-splash": error = NoValue(name, inline); o = o with { SkipSplash = true }; break;
                 case "--keys": error = NoValue(name, inline); o = o with { Keys = true }; break;
+                case "--maker": error = NoValue(name, inline); o = o with { Maker = true }; break;
+                case "--my-levels": error = NoValue(name, inline); o = o with { MyLevels = true }; break;
                 default:
                     error = arg.StartsWith('-') ? $"unknown option '{arg}' (try --help)" : $"unexpected argument '{arg}' (try --help)";
                     break;
@@ -149,6 +157,9 @@ public sealed record LaunchOptions
         }
         if (o.Map != null && o.Level != null) return Fail("--map plays its own map: it cannot be combined with --level");
         if (o.Map != null && (o.MoreGames || o.LevelSelect)) return Fail($"--map goes straight into its map: it cannot be combined with {(o.MoreGames ? "--more-games" : "--level-select")}");
+        if ((o.Maker || o.MyLevels) && (o.Map != null || o.Level != null || o.MoreGames || o.LevelSelect))
+            return Fail($"{(o.Maker ? "--maker" : "--my-levels")} opens a screen of its own: it cannot be combined with {(o.Map != null ? "--map" : o.Level != null ? "--level" : o.MoreGames ? "--more-games" : "--level-select")}");
+        if (o.Maker && o.MyLevels) return Fail("--maker and --my-levels each open a screen: give one of them");
         if (o.Headless && o.Fullscreen) return Fail("--headless and --fullscreen cannot be combined");
         if (o.Headless && o.Screenshot != null) return Fail("--headless has no screen to take a --screenshot of");
         if (o.Keys && o.Autoplay == null) return Fail("--keys is how the bot plays: give it with --autoplay N");

@@ -10,6 +10,9 @@ public sealed record GameParts(ShellParts Shell, GameObject InGame, BoardParts B
 {
     /// <summary>The focus ring and the keyboard's hand-out of keys to the screens.</summary>
     public KeyboardParts Keyboard { get; init; } = null!;
+
+    /// <summary>The puzzle maker and the list of the player's own levels.</summary>
+    public MakerParts Maker { get; init; } = null!;
 }
 
 /// <summary>
@@ -33,6 +36,7 @@ public static class GameScene
         var levels = LevelSelectSetup.Build(scene, system, cam);
         var menu = MenuSetup.Build(scene, system, cam, shell.Game, levels);
         var more = MoreGamesSetup.Build(scene, system, cam, menu.Root);
+        var maker = MakerSetup.Build(scene, system, cam, menu.Root);
 
         NoticeSetup.Build(scene, cam);
 
@@ -43,7 +47,7 @@ public static class GameScene
         game.pMainMenu = menu.Root;
         game.pInGame = inGame;
         game.pMoreGames = more.Root;
-        game.skipSplash = options.SkipSplash || options.Level != null || options.MoreGames || options.LevelSelect || options.Map != null;
+        game.skipSplash = options.SkipSplash || options.Level != null || options.MoreGames || options.LevelSelect || options.Map != null || options.Maker || options.MyLevels;
         game.iStartLevel = options.Level ?? 0;
         if (options.Map != null)
         {
@@ -56,17 +60,19 @@ public static class GameScene
         }
 
         // --level wins over --more-games and --level-select: the controller goes straight into play.
-        if ((options.MoreGames || options.LevelSelect) && options.Level == null)
+        if ((options.MoreGames || options.LevelSelect || options.Maker || options.MyLevels) && options.Level == null)
         {
             var launch = scene.CreateObject("Launch");
             launch.AddComponent(new LaunchDirector
             {
                 pGameSystem = system,
-                openMoreGames = options.MoreGames ? () => MoreGamesSetup.Open(more) : () => menu.Menu.OpenLevelSelect(),
+                openMoreGames = options.MoreGames ? () => MoreGamesSetup.Open(more)
+                    : options.Maker || options.MyLevels ? () => maker.Maker.OpenAtLaunch(options.MyLevels)
+                    : () => menu.Menu.OpenLevelSelect(),
             });
         }
 
-        var parts = new GameParts(shell, inGame, board, levels, menu, more);
+        var parts = new GameParts(shell, inGame, board, levels, menu, more) { Maker = maker };
         return parts with { Keyboard = KeyboardSetup.Build(scene, parts) };
     }
 }

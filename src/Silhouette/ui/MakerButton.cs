@@ -33,6 +33,9 @@ public sealed class MakerButton
     public Color Ink { get; set; } = Color.White;
     public Color ChosenInk { get; set; } = Color.White;
 
+    /// <summary>The word stands where the builder put it (the title field's starts at its left edge).</summary>
+    public bool PlaceLabel { get; set; } = true;
+
     public bool Enabled { get; set; } = true;
     public bool Selected { get; set; }
     public bool Shown => Object.ActiveInHierarchy;
@@ -66,9 +69,9 @@ public sealed class MakerButton
     }
 
     /// <summary>Puts the word on the face: labels are placed in screen fractions.</summary>
-    public void PlaceLabel(Camera cam, Screen screen)
+    public void MoveLabel(Camera cam, Screen screen)
     {
-        if (Label == null) return;
+        if (Label == null || !PlaceLabel) return;
         var s = cam.WorldToScreen(Object.Transform.Position);
         Label.Position = new Vector3(s.X / screen.Width, s.Y / screen.Height, Label.Position.Z);
     }
