@@ -222,8 +222,13 @@ public sealed partial class CMaker : Component, IMenuScreen
         if (typed.Length == 0) return;
         if (isEditingTitle)
         {
-            foreach (char ch in typed)
-                if (TitleLength(title) < Serializer.MaxTitleChars && !char.IsControl(ch)) title += ch;
+            // Folded as it is typed, as the map reader folds a title: no blank first, one blank between words.
+            foreach (char raw in typed)
+            {
+                char ch = char.IsWhiteSpace(raw) ? ' ' : raw;
+                if (char.IsControl(ch) || (ch == ' ' && (title.Length == 0 || title[^1] == ' '))) continue;
+                if (TitleLength(title) < Serializer.MaxTitleChars) title += ch;
+            }
             ShowTitle();
             return;
         }
