@@ -19,6 +19,24 @@ public sealed class OutsideMap
     /// <summary>A map that did not load: it builds nothing, and the board says the level could not be loaded.</summary>
     public static OutsideMap Unreadable(string path) => new(path, null);
 
+    /// <summary>
+    /// A map the game wrote itself (a made puzzle), read from its text with the same reader and the same
+    /// checks as a map file, and played the same way; <paramref name="name"/> stands for the file name
+    /// in the log. Its tilesets must be written into the map: nothing is looked up on disk. Throws
+    /// <see cref="MapReadException"/> or <see cref="MapContentException"/> for text that is not a usable map.
+    /// </summary>
+    public static OutsideMap FromText(string name, string tmx, BoardConfig config)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(tmx);
+        var record = Serializer.DeserializeString<XMLLevelReader>(tmx, name);
+        foreach (var t in record.tileset)
+            if (!string.IsNullOrEmpty(t.source))
+                throw new MapReadException(name, 0, 0, $"tileset \"{t.source}\" is kept in a file of its own; a map given as text must hold its tilesets");
+        MapFile.Check(record, config, name);
+        return new OutsideMap(name, record);
+    }
+
     /// <summary>The file as the player named it.</summary>
     public string Path { get; }
 

@@ -161,6 +161,12 @@ public static class MapWriter
         return null;
     }
 
+    /// <summary>A made puzzle as a map: its solution as the hints, its tray in order, and a title.</summary>
+    public static string Write(Shape s, Cut cut, string title) => Write(s, cut.Solution, cut.Tray, title);
+
+    /// <summary>A made puzzle as a level the board plays without a file (see <see cref="OutsideMap.FromText"/>).</summary>
+    public static OutsideMap Playable(Shape s, Cut cut, string title, BoardConfig config) => OutsideMap.FromText(title, Write(s, cut, title), config);
+
     public static string Write(Shape s, IReadOnlyList<Placement> solution, IReadOnlyList<int> trayOrder, string title)
     {
         var inv = CultureInfo.InvariantCulture;
