@@ -4,7 +4,7 @@ namespace Silhouette.Level;
 
 /// <summary>
 /// A map file from outside the bundle, read, resolved and checked once: what the board builds each
-/// time the map is played. Every play gets a fresh copy, because a build doubles the coordinates in place.
+/// time the map is played. A build reads the record and never changes it, so every play builds from the same one.
 /// </summary>
 public sealed class OutsideMap
 {
@@ -43,21 +43,8 @@ public sealed class OutsideMap
     /// <summary>The file's name, for the log.</summary>
     public string Name => System.IO.Path.GetFileName(Path);
 
-    /// <summary>A copy of the checked record, coordinates as they stand in the file; null for an unreadable map.</summary>
-    public XMLLevelReader? Fresh()
-    {
-        if (record == null) return null;
-        var copy = new XMLLevelReader { title = record.title };
-        foreach (var t in record.tileset)
-            copy.tileset.Add(new XMLTileset { firstgid = t.firstgid, name = t.name, tilewidth = t.tilewidth, tileheight = t.tileheight, source = t.source });
-        foreach (var g in record.xmlObjectGroup)
-        {
-            var group = new XMLObjectGroup { name = g.name };
-            foreach (var o in g.xmlObject) group.xmlObject.Add(new XMLObject { gid = o.gid, x = o.x, y = o.y });
-            copy.xmlObjectGroup.Add(group);
-        }
-        return copy;
-    }
+    /// <summary>The checked record, coordinates as they stand in the file (a build leaves them so); null for an unreadable map.</summary>
+    public XMLLevelReader? Fresh() => record;
 }
 
 /// <summary>
@@ -80,7 +67,7 @@ public static class MapFile
     public const int MaxTilesetBytes = 64 * 1024;
 
     /// <summary>How many tiles the frame sheet has (11 × 3): a frame index beyond it has no picture.</summary>
-    public const int FrameTiles = 33;
+    public const int FrameTiles = BoardGeometry.FrameTiles;
 
     /// <summary>The name the frame sheet's tileset carries in the bundle's maps and the template.</summary>
     public const string FrameTilesetName = "frame";

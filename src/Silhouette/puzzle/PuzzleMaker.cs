@@ -1,3 +1,5 @@
+using Silhouette.Level;
+
 namespace Silhouette.Puzzle;
 
 /// <summary>What the maker came back with: the silhouette as cut (trimmed), the cut with its full analysis, or why there is none.</summary>
@@ -15,8 +17,8 @@ public sealed record MadeCut(Shape Shape, Cut? Cut, string? Problem)
 /// </summary>
 public static class PuzzleMaker
 {
-    /// <summary>The largest silhouette: the board takes 14 × 8 cells, and the frame stands a cell outside it on a 9:16 screen.</summary>
-    public const int MaxWidth = 12, MaxHeight = 8;
+    /// <summary>The largest silhouette (see <see cref="BoardGeometry.MaxPatternWidth"/>).</summary>
+    public const int MaxWidth = BoardGeometry.MaxPatternWidth, MaxHeight = BoardGeometry.MaxPatternHeight;
 
     /// <summary>Rounds of the cutting search, random covers tried in each, and the best kept of each for the full analysis.</summary>
     public const int Rounds = 8, AttemptsPerRound = 60, KeepPerRound = 6;
