@@ -90,6 +90,27 @@ public sealed class MakerBot : IAutoplayBot
         }
     }
 
+    /// <summary>
+    /// Frames until work on another thread is done: timed by the clock, not by game time, since a
+    /// headless run makes frames far faster than the work goes; each waiting frame lends the worker a
+    /// moment.
+    /// </summary>
+    private IEnumerable<InputFrame> WaitForWork(Func<bool> done, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed.TotalSeconds > StepTimeout)
+            {
+                Failure = $"maker bot: {what} did not end within {StepTimeout:0} s";
+                yield return Idle();
+                yield break;
+            }
+            Thread.Sleep(1);
+            yield return Idle();
+        }
+    }
+
     private IEnumerable<InputFrame> Script()
     {
         foreach (var f in Until(() => Maker is { } m && m.pView.ActiveInHierarchy && !m.IsCutting, "the maker's opening")) yield return f;
@@ -107,7 +128,7 @@ public sealed class MakerBot : IAutoplayBot
             yield return new InputFrame(false, false, false, pointer, false, Keys.None, $"Bot puzzle {made}");
             yield return new InputFrame(false, false, false, pointer, false, Keys.Enter);
             yield return Tap(Screen(maker.pCut));
-            foreach (var f in Until(() => !maker.IsCutting, "a cut")) yield return f;
+            foreach (var f in WaitForWork(() => !maker.IsCutting, "a cut")) yield return f;
             if (maker.made == null) continue;   // none found for this shape: paint another
             var puzzle = maker.made;
 

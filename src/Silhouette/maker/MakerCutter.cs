@@ -19,12 +19,6 @@ public sealed record CutOutcome(MadePuzzle? Puzzle, string Word);
 /// </summary>
 public static class MakerCutter
 {
-    /// <summary>Random covers tried per loosening step, and the cuts kept to choose from.</summary>
-    public const int Attempts = 240, Keep = 6;
-
-    /// <summary>Search work for the whole cut (cover steps per loosening), and for judging one cover.</summary>
-    public static readonly CutLimits Limits = new(CoverBudget: 5_000, TotalBudget: 400_000, JudgeBudget: 2_000_000, LastLoosening: 2);
-
     /// <summary>The block of ten of the main set each difficulty is like: 11–20, 41–50, 71–80, 91–100.</summary>
     public static int BlockOf(MakerDifficulty d) => d switch
     {
@@ -54,23 +48,17 @@ public static class MakerCutter
         return new CellShape(s.W, s.H, codes);
     }
 
+    /// <summary>The band of a difficulty: its block of the main set, with one solution at every difficulty.</summary>
+    public static Targets BandOf(MakerDifficulty d) => Targets.ForBlock(BlockOf(d)) with { MaxSolutions = 1 };
+
     /// <summary>The cut for the shape; throws <see cref="OperationCanceledException"/> when the token is cancelled.</summary>
     public static CutOutcome Cut(CellShape shape, MakerDifficulty difficulty, uint seed, CancellationToken token)
     {
         var word = ShapeWord.Of(shape);
         if (!word.CanCut) return new CutOutcome(null, word.Text);
-        var s = ToShape(shape);
-        // One solution at every difficulty: a made puzzle is proven to have exactly one.
-        var targets = Targets.ForBlock(BlockOf(difficulty)) with { MaxSolutions = 1 };
-        var cuts = Cutter.Candidates(s, targets, unchecked((int)seed), Attempts, Keep, Limits, token);
-        foreach (var cut in cuts)
-        {
-            token.ThrowIfCancellationRequested();
-            var count = Analyser.Solutions(s, cut.Tray, 2, Analyser.NodeBudget, token);
-            if (count.OutOfWork || count.Solutions != 1) continue;
-            return new CutOutcome(new MadePuzzle(shape, cut, seed, difficulty, LikeLevel(cut.Difficulty)), "");
-        }
-        return new CutOutcome(null, NoneFound(shape, difficulty));
+        var made = PuzzleMaker.Make(ToShape(shape), BandOf(difficulty), unchecked((int)seed), token);
+        if (made.Cut is not { } cut) return new CutOutcome(null, NoneFound(shape, difficulty));
+        return new CutOutcome(new MadePuzzle(shape, cut, seed, difficulty, Targets.LevelLike(cut.Difficulty)), "");
     }
 
     /// <summary>What to try when no cut with one solution was found.</summary>
@@ -90,28 +78,8 @@ public static class MakerCutter
     /// <summary>The most half squares the pieces of a difficulty can cover: its largest piece count, each a different shape, the largest first.</summary>
     public static int MostHalves(MakerDifficulty d)
     {
-        int most = Targets.ForBlock(BlockOf(d)).Relaxed(Limits.LastLoosening).Hi;
+        int most = BandOf(d).Hi;
         return PieceSet.Shapes.Select(p => p.Halves).OrderDescending().Take(most).Sum();
-    }
-
-    /// <summary>
-    /// The level of the main set the cut is about as hard as: where its effort falls on the climb of
-    /// effort the blocks of ten aim at, read between the block marks.
-    /// </summary>
-    public static int LikeLevel(Difficulty d)
-    {
-        var marks = Targets.BlockEffortTenths;
-        long e10 = d.Orders == 0 ? 0 : (long)Math.Round(d.Undone * 10.0 / d.Orders);
-        if (e10 <= marks[0]) return 1;
-        for (int b = 1; b < marks.Count; b++)
-        {
-            if (e10 > marks[b]) continue;
-            // Block b's mark stands at its first level; between two marks, as far on as the effort is.
-            long span = marks[b] - marks[b - 1];
-            long into = e10 - marks[b - 1];
-            return Math.Clamp((b - 1) * Targets.BlockSize + 1 + (int)(into * Targets.BlockSize / Math.Max(1, span)), 1, 100);
-        }
-        return 100;
     }
 
     /// <summary>The analyser's word on a made puzzle, one line.</summary>
@@ -120,41 +88,4 @@ public static class MakerCutter
 
     /// <summary>A fresh seed for "cut again".</summary>
     public static uint NewSeed() => (uint)Random.Shared.NextInt64(1, uint.MaxValue);
-}
-
-/// <summary>
-/// Work on a background thread that the frame polls: it never waits, it looks at <see cref="IsDone"/>
-/// and then takes <see cref="Result"/>. Cancelling is asking the work to stop at its next check; a
-/// cancelled job is done with no result.
-/// </summary>
-public sealed class BackgroundJob<T> where T : class
-{
-    private readonly CancellationTokenSource stop = new();
-    private readonly Task<T?> task;
-
-    public BackgroundJob(Func<CancellationToken, T> work)
-    {
-        var token = stop.Token;
-        task = Task.Run<T?>(() =>
-        {
-            try { return work(token); }
-            catch (OperationCanceledException) { return null; }
-        });
-    }
-
-    public bool IsDone => task.IsCompleted;
-
-    public bool Cancelled => stop.IsCancellationRequested;
-
-    /// <summary>The work's answer once done (null when cancelled); the error it failed with comes out here.</summary>
-    public T? Result => task.IsCompleted ? task.GetAwaiter().GetResult() : null;
-
-    public void Cancel() => stop.Cancel();
-
-    /// <summary>For tests and the bot only: waits for the work to finish.</summary>
-    public T? Wait()
-    {
-        try { task.Wait(); } catch (AggregateException) { }
-        return Result;
-    }
 }

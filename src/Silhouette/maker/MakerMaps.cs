@@ -30,14 +30,6 @@ public static partial class MakerMaps
     /// <summary>The key the stars of this puzzle are kept under: that of the file it saves as.</summary>
     public static string KeyOf(MadePuzzle p, string title) => MyLevels.KeyOf(Encoding.UTF8.GetBytes(Saved(p, title)));
 
-    /// <summary>The level for the board, checked as every outside map is.</summary>
-    public static OutsideMap ForBoard(MadePuzzle p, string title, BoardConfig config, string name = "made puzzle")
-    {
-        var record = Serializer.DeserializeString<XMLLevelReader>(Embedded(p, title), name);
-        MapFile.Check(record, config, name);
-        return new OutsideMap(name, record);
-    }
-
     /// <summary>
     /// Writes the map into the folder under the name (atomically, through the data folder's store) and
     /// puts the kit beside it where it is missing; a file of that name is replaced only when asked to.

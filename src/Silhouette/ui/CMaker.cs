@@ -3,6 +3,7 @@ using Silhouette.Board;
 using Silhouette.Level;
 using Silhouette.Maker;
 using Silhouette.Platform;
+using Silhouette.Puzzle;
 using Silhouette.Shell;
 
 namespace Silhouette.Ui;
@@ -51,7 +52,7 @@ public sealed partial class CMaker : Component, IMenuScreen
     public MakerDifficulty difficulty = MakerDifficulty.Medium;
     public string title = "";
     public bool isEditingTitle;
-    public BackgroundJob<CutOutcome>? job;
+    public PuzzleJob<CutOutcome>? job;
     public MadePuzzle? made;
     /// <summary>Where the keyboard's cell cursor stands.</summary>
     public int iCursorCol = 5, iCursorRow = 3;
@@ -351,7 +352,7 @@ public sealed partial class CMaker : Component, IMenuScreen
         if (!ShapeWord.Of(shape).CanCut) return;
         if (isEditingTitle) EndTitle();
         var d = difficulty;
-        job = new BackgroundJob<CutOutcome>(token => MakerCutter.Cut(shape, d, seed, token));
+        job = PuzzleJob<CutOutcome>.Start(token => MakerCutter.Cut(shape, d, seed, token));
         Scene.Log.Info($"maker: cutting {shape.CellCount} cells at {MakerCutter.NameOf(d)}, seed {seed}");
         ShowWord();
         SetEnabled();
@@ -374,23 +375,21 @@ public sealed partial class CMaker : Component, IMenuScreen
         if (job == null || !job.IsDone) return;
         var done = job;
         job = null;
-        CutOutcome? outcome;
-        try
-        {
-            outcome = done.Result;
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        if (done.Failure is { } e)
         {
             Scene.Log.Error("maker: the cut failed: " + e);
             Say("The cut failed: try again");
-            outcome = null;
         }
-        if (outcome?.Puzzle is { } p && p.Shape.Equals(canvas.Shape()))
+        else if (done.TryTake(out var outcome))
         {
-            SetMade(p);
-            Say("Cut into " + p.Pieces + " pieces: play it, save it or share its code");
+            if (outcome.Puzzle is { } p && p.Shape.Equals(canvas.Shape()))
+            {
+                SetMade(p);
+                Say("Cut into " + p.Pieces + " pieces: play it, save it or share its code");
+                Scene.Log.Info("maker: " + MakerCutter.Word(p));
+            }
+            else if (outcome.Puzzle == null) Say(outcome.Word);
         }
-        else if (outcome != null && outcome.Puzzle == null) Say(outcome.Word);
         ShowWord();
         SetEnabled();
     }
@@ -402,7 +401,7 @@ public sealed partial class CMaker : Component, IMenuScreen
         madeWord = p == null ? "" : MakerCutter.Word(p);
         foreach (var child in pTray.Children.ToList()) Scene.Destroy(child);
         if (p == null) { ShowWord(); return; }
-        var boxes = Silhouette.Puzzle.MapWriter.TryTray(p.Cut.Tray);
+        var boxes = MapWriter.TryTray(p.Cut.Tray);
         if (boxes == null) return;
         // Map pixels of the tray: 30 to a piece's cell, which the small piece pictures draw 0.6 units wide.
         const float unitsPerMapPixel = 0.02f;
@@ -535,7 +534,7 @@ public sealed partial class CMaker : Component, IMenuScreen
         OutsideMap map;
         try
         {
-            map = MakerMaps.ForBoard(made, title, mapConfig);
+            map = OutsideMap.FromText("made puzzle", MakerMaps.Embedded(made, title), mapConfig);
         }
         catch (Exception e) when (e is MapReadException or MapContentException or InvalidOperationException)
         {

@@ -46,7 +46,7 @@ public sealed partial class CMyLevels : Component
     }
 
     private CMaker? maker;
-    private BackgroundJob<List<MyLevel>>? job;
+    private PuzzleJob<List<MyLevel>>? job;
     private List<MyLevel> levels = new();
     private int page, chosen = -1;
     private readonly ButtonPointer pointer = new();
@@ -75,7 +75,7 @@ public sealed partial class CMyLevels : Component
         var folder = MyLevels.FolderOf(Scene.Files.DataPath);
         var bundle = Scene.Resources.Root;
         var config = mapConfig;
-        job = new BackgroundJob<List<MyLevel>>(token => MyLevels.List(folder, bundle, config, (shape, tray) => Unsolvable(shape, tray, token)));
+        job = PuzzleJob<List<MyLevel>>.Start(token => MyLevels.List(folder, bundle, config, (shape, tray) => Unsolvable(shape, tray, token)));
         levels = new List<MyLevel>();
         Show();
     }
@@ -133,16 +133,12 @@ public sealed partial class CMyLevels : Component
     {
         var done = job!;
         job = null;
-        try
-        {
-            levels = done.Result ?? new List<MyLevel>();
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        if (done.Failure is { } e)
         {
             Scene.Log.Error("my levels: the list failed: " + e);
-            levels = new List<MyLevel>();
             Say("The levels folder could not be read");
         }
+        levels = done.TryTake(out var list) ? list : new List<MyLevel>();
         page = Math.Clamp(page, 0, Math.Max(0, (levels.Count - 1) / Math.Max(1, PerPage)));
         if (chosen >= levels.Count) chosen = levels.Count - 1;
         if (chosen < 0 && levels.Count > 0) chosen = 0;

@@ -13,9 +13,22 @@ public class MakerScreenTests
     private static GameWorld Open(bool myLevels = false, string? dataDir = null)
     {
         var w = new GameWorld(dataDir: dataDir, options: new LaunchOptions { Maker = !myLevels, MyLevels = myLevels });
-        w.Until(() => myLevels ? w.Parts.Maker.List.IsShown && !w.Parts.Maker.List.IsLoading : w.Parts.Maker.Maker.pView.ActiveInHierarchy, "the maker's screen");
+        w.Until(() => myLevels ? w.Parts.Maker.List.IsShown : w.Parts.Maker.Maker.pView.ActiveInHierarchy, "the maker's screen");
+        WaitWork(w, () => !w.Parts.Maker.List.IsLoading, "reading the levels folder");
         w.Host.Step();
         return w;
+    }
+
+    /// <summary>Frames until the screen's background work is done, by the clock: frames without a window come far faster than the work.</summary>
+    private static void WaitWork(GameWorld w, Func<bool> done, string what)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.Elapsed.TotalSeconds < 120, "never ended: " + what);
+            Thread.Sleep(2);
+            w.Host.Step();
+        }
     }
 
     private static void TapButton(GameWorld w, MakerButton b) => w.Tap(new Vector3(b.Centre, 0f));
@@ -139,7 +152,7 @@ public class MakerScreenTests
         m.SetDifficulty(d);
         w.Host.Step();
         TapButton(w, m.pCut);
-        w.Until(() => !m.IsCutting, "the cut", 60 * 60);
+        WaitWork(w, () => !m.IsCutting, "the cut");
         Assert.NotNull(m.made);
         Assert.Contains("one solution, about as hard as level", m.WordText);
         Assert.Equal(m.made!.Pieces, m.pTray.Children.Count);
@@ -193,7 +206,7 @@ public class MakerScreenTests
         Assert.Null(m.made);
         b.App.Clipboard.SetText(code!);
         TapButton(b, m.pPaste);
-        b.Until(() => !m.IsCutting, "the cut from the code", 60 * 60);
+        WaitWork(b, () => !m.IsCutting, "the cut from the code");
         Assert.Equal(made.Shape, m.made!.Shape);
         Assert.Equal(made.Cut.Tray, m.made.Cut.Tray);
         Assert.Equal(made.Cut.Solution, m.made.Cut.Solution);
@@ -232,7 +245,7 @@ public class MakerScreenTests
         TapButton(w, list.pDelete);
         Assert.True(list.dialog.IsOpen);
         TapButton(w, list.dialog.Yes);
-        w.Until(() => !list.IsLoading, "the list again");
+        WaitWork(w, () => !list.IsLoading, "the list again");
         Assert.False(File.Exists(Path.Combine(folder, "garbage.tmx")));
         Assert.Equal(4, list.Levels.Count);
         Assert.True(File.Exists(shipped));
@@ -254,12 +267,14 @@ public class MakerScreenTests
         using var w = new GameWorld(dataDir: dir, options: new LaunchOptions { Maker = true });
         var bot = new MakerBot(w.Scene, seed: 7);
         var view = new AutoplayView();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         Assert.True(w.Host.RunUntil(() =>
         {
+            if (clock.Elapsed.TotalMinutes > 10) return true;
             AutoplayScene.Read(w.Scene, view);
             w.Host.Enqueue(bot.Next(view));
             return bot.Completed.Count >= 20 || bot.Failure != null;
-        }, 60 * 60 * 60), "the bot did not finish");
+        }, int.MaxValue), "the bot did not finish");
         Assert.Null(bot.Failure);
         Assert.Equal(20, bot.Saved.Distinct().Count());
         Assert.Equal(20, bot.Codes.Distinct().Count());
