@@ -81,6 +81,16 @@ public static class MenuSetup
         more.Transform.LocalPosition = new Vector3(msxW * 0.5f + spacing + Width(more) * 0.5f, rowY, 0f);
 
         var items = new[] { play, lev, msx, more };
+        for (int i = 0; i < items.Length; i++)
+        {
+            int index = i;
+            items[i].AddComponent(new ButtonFace
+            {
+                cam = cam,
+                hits = w => menu.ItemAt(w) == index,
+                live = () => menu.TakesKeys && !(index == CMenu.BUTTON_LEVELS && menu.isLevelsOff),
+            });
+        }
         menu.click = res.RequireClip("sounds/menu_click");
         menu.cam = cam;
         menu.pMenuItem = items;
