@@ -96,6 +96,8 @@ public sealed class CHud : Component
                 break;
             case CMD_RESTART:
                 board?.Restart();
+                if (board != null)
+                    foreach (var t in board.pTiles) t.GetComponent<CPieceMotion>()?.Nudge();
                 break;
             case CMD_BACK:
                 board?.BackToMain();
