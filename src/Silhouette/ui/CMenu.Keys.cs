@@ -9,6 +9,9 @@ public sealed partial class CMenu : IKeyScreen
     /// <summary>The item the keyboard's focus stands on, by its BUTTON_* index.</summary>
     internal int iKeyFocus = BUTTON_PLAY;
 
+    /// <summary>A key has moved or used the focus since the menu came in; until then the first Tab lands on play itself.</summary>
+    internal bool isKeyFocusUsed;
+
     /// <summary>Shown and still: slid in, not on its way out.</summary>
     public bool TakesKeys => GameObject.ActiveInHierarchy && !isAnim && iDirect == 0 && pMenuItem.Length > 0;
 
@@ -16,8 +19,10 @@ public sealed partial class CMenu : IKeyScreen
     {
         int n = pMenuItem.Length;
         if (iKeyFocus < 0 || iKeyFocus >= n) iKeyFocus = BUTTON_PLAY;
-        int tab = FocusMoves.Tab(input, iKeyFocus, n);
+        // The ring is not on anything yet: the first Tab shows it on the first item rather than moving past it.
+        int tab = FocusMoves.Tab(input, isKeyFocusUsed ? iKeyFocus : -1, n);
         if (tab >= 0) iKeyFocus = tab;
+        isKeyFocusUsed = true;
         var centres = new Vector2[n];
         for (int i = 0; i < n; i++)
         {
