@@ -26,6 +26,19 @@ public sealed class ButtonFace : Component
     /// <summary>The children's pictures take the look too; false for a button that carries unrelated pictures (a bar behind it).</summary>
     public bool withChildren = true;
 
+    /// <summary>The world box the button's own picture covers at rest (centre, size); zero without a picture.</summary>
+    public (Vector2 Centre, Vector2 Size) PictureBox
+    {
+        get
+        {
+            var r = GameObject.GetComponent<SpriteRenderer>();
+            if (r?.Sprite == null) return default;
+            var s = r.BoundsSize * Transform.LossyScale;
+            var p = Transform.Position;
+            return (new Vector2(p.X, p.Y), new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y)));
+        }
+    }
+
     public bool IsHover { get; private set; }
     public bool IsPressed { get; private set; }
 

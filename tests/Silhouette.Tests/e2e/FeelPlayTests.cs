@@ -142,6 +142,40 @@ public sealed class FeelPlayTests
         Assert.False(notice.pPanel.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(450, 975)]
+    [InlineData(480, 960)]
+    [InlineData(540, 960)]
+    [InlineData(640, 960)]
+    [InlineData(768, 1024)]
+    public void The_link_notice_never_covers_a_button(int width, int height)
+    {
+        using var w = new GameWorld(width, height, options: new LaunchOptions { SkipSplash = true, MoreGames = true, Width = width, Height = height });
+        w.App.NoBrowser = true;
+        var more = w.Parts.MoreGames;
+        w.Until(() => more.Root.ActiveInHierarchy && more.MoreGames.pBanerCollider != null, "the more-games screen");
+        w.Host.Run(2);
+        w.Tap(more.TopEntry.Transform.Position);
+        w.Host.Step();   // the list acts on the frame after a tap
+        var notice = Notice(w);
+        Assert.True(notice.pPanel.ActiveInHierarchy);
+
+        var panel = notice.pPanel;
+        var ps = panel.RequireComponent<SpriteRenderer>().BoundsSize * panel.Transform.LossyScale;
+        var pp = panel.Transform.Position;
+        var cam = w.Scene.MainCamera!;
+        Assert.InRange(pp.Y + ps.Y * 0.5f, cam.Transform.Position.Y - cam.OrthographicSize, cam.Transform.Position.Y + cam.OrthographicSize);
+        foreach (var face in w.Scene.Objects.Where(o => o.ActiveInHierarchy).Select(o => o.GetComponent<ButtonFace>()).Where(f => f != null))
+        {
+            var (c, s) = face!.PictureBox;
+            bool overlaps = MathF.Abs(c.Y - pp.Y) < (s.Y + ps.Y) * 0.5f && MathF.Abs(c.X - pp.X) < (s.X + ps.X) * 0.5f;
+            Assert.False(overlaps, $"the notice at y {pp.Y} covers {face.GameObject.Name} at {c}");
+        }
+        // The back button still answers while the notice shows.
+        w.Tap(more.BackButton.Transform.Position);
+        Assert.False(more.Root.ActiveSelf);
+    }
+
     [Fact]
     public void A_refused_link_says_so_too()
     {
