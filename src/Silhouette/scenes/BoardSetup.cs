@@ -302,7 +302,8 @@ public static class BoardSetup
         var o = Picture(scene, name, parent, sprite, HUD_ITEM_ORDER, x, y);
         var size = sprite.BoundsSize;
         // The hit region is exactly the button's picture.
-        o.AddComponent(new BoxCollider2D { Size = new Vector2(size.X, size.Y) });
+        var box = o.AddComponent(new BoxCollider2D { Size = new Vector2(size.X, size.Y) });
+        o.AddComponent(new ButtonFace { hits = w => scene.Physics2D.OverlapPoint(new Vector2(w.X, w.Y)) == box });
         return o;
     }
 

@@ -109,9 +109,8 @@ public static class MakerSetup
             var t = (PaintTool)i;
             var b = ctx.Button(view, "sprites/ui/maker_btn", new Vector2(toolRow[i].X, toolY), new Vector2(toolRow[i].Y, toolH), "", Ink, () => maker.SetTool(t), maker.pWords);
             b.Chosen = res.RequireSprite("sprites/ui/maker_btn_teal");
-            var icon = UiLayout.Sprite(scene, "Icon", view, t == PaintTool.Eraser ? res.RequireSprite("sprites/ui/maker_eraser") : cellSprites[MakerCanvas.CodeOf(t)], MakerOrder.Icon);
-            icon.Transform.Position = new Vector3(toolRow[i].X, toolY, 0f);
-            icon.Transform.LocalScale = UiLayout.Uniform(toolH * 0.72f / 0.88f);
+            var icon = UiLayout.Sprite(scene, "Icon", b.Object, t == PaintTool.Eraser ? res.RequireSprite("sprites/ui/maker_eraser") : cellSprites[MakerCanvas.CodeOf(t)], MakerOrder.Icon);
+            UiLayout.PlaceUnder(icon, Vector3.Zero, UiLayout.Uniform(toolH * 0.72f / 0.88f));
             b.Icon = icon.RequireComponent<SpriteRenderer>();
             tools[i] = b;
         }
@@ -148,6 +147,7 @@ public static class MakerSetup
         maker.pButtons.AddRange(levels);
         maker.pButtons.AddRange(new[] { maker.pUndo, maker.pRedo, maker.pClear, maker.pCut, maker.pPlay, maker.pSave, maker.pCopy, maker.pPaste, maker.pBack, maker.pMyLevels });
         maker.dialog = Dialog(ctx, view);
+        foreach (var b in maker.pButtons) Live(b, () => !maker.dialog.IsOpen);
         maker.cam = cam;
         maker.SetTool(PaintTool.Square);
         maker.SetDifficulty(MakerDifficulty.Medium);
@@ -228,8 +228,17 @@ public static class MakerSetup
         list.pButtons = new List<MakerButton> { list.pPlay, list.pEdit, list.pDelete, list.pBack, list.pPrev, list.pNext };
         list.pSpinner = Spinner(ctx, view, new Vector2(0f, (listTop + listBottom) * 0.5f), 2f);
         list.dialog = Dialog(ctx, view);
+        foreach (var b in list.pButtons) Live(b, () => !list.dialog.IsOpen);
         view.SetActive(false);
         return (root, list);
+    }
+
+    /// <summary>The button answers the pointer only while nothing stands over its screen.</summary>
+    private static void Live(MakerButton b, Func<bool> screenFree)
+    {
+        var face = b.Object.RequireComponent<ButtonFace>();
+        face.live = () => b.Enabled && screenFree();
+        face.cam = null;
     }
 
     /// <summary>x centre and width of n equal boxes across the usable width.</summary>
@@ -316,7 +325,10 @@ public static class MakerSetup
             o.Transform.Position = new Vector3(at, 0f);
             o.Transform.LocalScale = new Vector3(size.X / face.BoundsSize.X, size.Y / face.BoundsSize.Y, 1f);
             var label = Label(parent, text, at, MathF.Min(textHeight, size.Y * 0.42f), ink, words, centred: true);
-            return new MakerButton(o, o.RequireComponent<SpriteRenderer>(), label, size, press) { Ink = ink, ChosenInk = Color.White };
+            var button = new MakerButton(o, o.RequireComponent<SpriteRenderer>(), label, size, press) { Ink = ink, ChosenInk = Color.White };
+            // The game's buttons' look: grows under the mouse, sinks darker while held.
+            o.AddComponent(new ButtonFace { hits = button.Contains, live = () => button.Enabled });
+            return button;
         }
     }
 }

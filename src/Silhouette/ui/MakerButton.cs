@@ -53,13 +53,15 @@ public sealed class MakerButton
         set { if (Label != null) Label.Text = value; }
     }
 
-    /// <summary>Shows the button's state: hover and press darken the face a little, a disabled one fades.</summary>
-    public void Paint(bool hover, bool pressed)
+    /// <summary>
+    /// Shows what the button is now: the chosen face when selected, faded when it cannot be used. (Hover
+    /// and press are the game's own button look, a <c>ButtonFace</c> on the object.)
+    /// </summary>
+    public void Paint()
     {
         Face.Sprite = Selected && Chosen != null ? Chosen : Normal;
-        float k = !Enabled ? 1f : pressed ? 0.78f : hover ? 0.9f : 1f;
         float a = Enabled ? 1f : 0.45f;
-        Face.Color = new Color(k, k, k, a);
+        Face.Color = new Color(1f, 1f, 1f, a);
         if (Icon != null) Icon.Color = new Color(1f, 1f, 1f, a);
         if (Label != null)
         {
@@ -105,7 +107,7 @@ public sealed class ButtonPointer
             if (armed == under && armed.Enabled) fired = armed;
             armed = null;
         }
-        foreach (var b in buttons) b.Paint(b == under, b == armed && b == under);
+        foreach (var b in buttons) b.Paint();
         return fired;
     }
 

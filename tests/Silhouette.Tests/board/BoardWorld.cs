@@ -25,6 +25,7 @@ public static class BoardFixture
         [3] = "2 2 1 1 0 1",
         [4] = "2 2 0 1 1 4",
         [5] = "1 1 4",
+        [6] = "1 1 2",
     };
 
     public const float WinLength = 2f;

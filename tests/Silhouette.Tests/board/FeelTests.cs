@@ -40,7 +40,11 @@ public sealed class FeelTests
             Assert.True(d < last, $"frame {f}: the picture did not come nearer ({d} after {last})");
             last = d;
         }
-        w.Host.Run(5); // 10 frames: the 0.15 s glide is over
+        // Still on its way after 12 frames (a glide a player can follow); home after a quarter second.
+        w.Host.Run(7);
+        Assert.True(Motion(w, 0).IsMoving);
+        Assert.NotEqual(Vector2.Zero, Picture(w, 0).PictureOffset);
+        w.Host.Run(4);
         Assert.Equal(rest, Motion(w, 0).PicturePosition);
         Assert.Equal(Vector2.Zero, Picture(w, 0).PictureOffset);
         Assert.False(Motion(w, 0).IsMoving);
@@ -78,17 +82,41 @@ public sealed class FeelTests
         Assert.Equal(snap, w.Audio.Started[^1].Clip);
 
         var placed = w.Board.pTiles[0].Transform.LocalPosition;
+        // Twelve frames, a tenth larger at its height: a pulse seen at 60 Hz, then over.
         float biggest = 1f;
-        for (int f = 0; f < 10; f++)
+        int grown = 0;
+        for (int f = 0; f < 13; f++)
         {
             w.Host.Step();
             biggest = MathF.Max(biggest, Picture(w, 0).PictureScale);
+            if (Picture(w, 0).PictureScale > 1.02f) grown++;
             Assert.Equal(placed, w.Board.pTiles[0].Transform.LocalPosition);
         }
-        Assert.InRange(biggest, 1.03f, 1.1f);
+        Assert.InRange(biggest, 1.1f, 1.13f);
+        Assert.InRange(grown, 9, 12);
         Assert.Equal(1f, Picture(w, 0).PictureScale);
         // The picture's scale never reaches the object: the hit box is the board-scale box.
         Assert.Equal(Vector3.One, w.Board.pTiles[0].Transform.LocalScale);
+    }
+
+    [Fact]
+    public void A_restart_of_an_untouched_board_is_seen_on_every_tray_piece()
+    {
+        using var w = BoardWorld.Create();
+        w.Play();
+        var rests = Enumerable.Range(0, 3).Select(k => Rest(w, k)).ToArray();
+        w.Tap(w.Button(Silhouette.Ui.CHud.CMD_RESTART));
+        w.Host.Run(5);
+        var drawn = w.Scene.BuildDrawList();
+        for (int k = 0; k < 3; k++)
+        {
+            var piece = w.Board.pTiles[k];
+            var d = drawn.Single(i => ReferenceEquals(i.Sprite, Picture(w, k).Sprite) && MathF.Abs(i.Position.X - piece.Transform.Position.X) < 1e-4f);
+            Assert.True(d.Scale.X > piece.Transform.LossyScale.X * 1.05f, $"piece {k} drawn at {d.Scale.X}");
+            Assert.Equal(rests[k], piece.Transform.LocalPosition);
+        }
+        w.Host.Run(10);
+        Assert.All(Enumerable.Range(0, 3), k => Assert.Equal(1f, Picture(w, k).PictureScale));
     }
 
     [Fact]
