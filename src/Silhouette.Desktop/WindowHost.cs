@@ -15,9 +15,6 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     /// <summary>The fixed frame time of a screenshot run, so the picture after N frames is the same everywhere.</summary>
     private const float ScreenshotFrameTime = 1f / 60f;
 
-    /// <summary>A longer frame (a window being dragged, a stall) is cut to this, so nothing jumps across the screen.</summary>
-    private const float MaxFrameTime = 0.1f;
-
     /// <summary>Time a frame may spend sending pictures not drawn yet to the GPU: small beside a frame, all sent within a second or two.</summary>
     private const double UploadAheadBudgetMs = 3.0;
 
@@ -32,12 +29,15 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private readonly LogicalScreen screen;
     private readonly RaylibInput input;
     private readonly bool screenshot;
+    private readonly FrameClock clock;
     private TextRenderer? text;
     private Scene scene = null!;
     private RaylibAudio? audio;
     private WindowMemory memory = null!;
-    private int appliedFrameRate = -1;
+    private readonly FramePace pace = new();
     private int framesShown;
+    /// <summary>The last frame was presented; else it showed nothing new and was not.</summary>
+    private bool presented = true;
     private float frameTime;
     private int exitCode;
 
@@ -51,6 +51,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         textures = new TextureCache(resources, log);
         screen = new LogicalScreen(options.Width, options.Height, screenshot, textures);
         input = new RaylibInput(options.Width, options.Height);
+        clock = new FrameClock(screenshot ? ScreenshotFrameTime : null);
     }
 
     public int Run(FileStore files)
@@ -91,6 +92,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         // picture come once it is up: the music and the title bar can wait a frame, the picture need not.
         text!.Prepare(first.Labels, screen.RenderScale);
         bool stop = EndFrame(first.Items, first.Labels) | measure.AfterFrame(scene, first.Items, first.Labels);
+        clock.Start(pace.Begin(lastPresented: true));
         audio.Open();
         WindowFit.SetIcon(resources.Root);
         if (!stop && !app.QuitRequested) FrameLoop.Run(scene, this, measure);
@@ -142,10 +144,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
 
     private void ApplyFrameRate()
     {
-        int frameRate = measure.FrameRate(scene.Time.TargetFrameRate);
-        if (screenshot || appliedFrameRate == frameRate) return;
-        appliedFrameRate = frameRate;
-        Raylib.SetTargetFPS(frameRate);
+        if (!screenshot) pace.Apply(measure.FrameRate(scene.Time.TargetFrameRate));
     }
 
     /// <summary>
@@ -154,14 +153,16 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     /// </summary>
     public float BeginFrame(Input frameInput)
     {
+        long began = pace.Begin(presented);
+        input.Collect();
         ApplyFrameRate();
         memory.Track();
-        if (RaylibInput.FullscreenAsked) Raylib.ToggleBorderlessWindowed();
+        if (input.FullscreenAsked) Raylib.ToggleBorderlessWindowed();
         NativeLog.Pump();
         textures.UploadAhead(UploadAheadBudgetMs, screen.PixelsPerWorldUnit(scene.MainCamera));
         audio!.LoadNewClips();
         input.Feed(frameInput, screen.Box);
-        frameTime = screenshot ? ScreenshotFrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
+        frameTime = clock.Next(began);
         return frameTime;
     }
 
@@ -171,7 +172,8 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         input.ShowCursor(scene.Input.HandCursor);
         var box = screen.Box;
         screen.Prepare(box, items, scene.MainCamera);
-        screen.Show(items, labels, scene.MainCamera, frameTime, box);
+        // A screenshot run and a run without the frame limit present every frame, as they always have.
+        presented = screen.Show(items, labels, scene.MainCamera, frameTime, box, mayRest: !screenshot && pace.FrameRate > 0);
         framesShown++;
         if (screenshot && framesShown >= options.Frames)
         {
