@@ -24,15 +24,20 @@ internal sealed class InputGather
     private bool pressed, released, anyKey, back;
     private Keys keys;
 
+    /// <summary>Anything came since the last frame: a press, a release, a key, a move of the mouse, a change of the window.</summary>
+    public bool HasNews { get; private set; }
+
     /// <summary>F11 went down since the last frame.</summary>
     public bool FullscreenAsked { get; private set; }
 
     /// <summary>
     /// One read of the events: whether the button went down and came up in it, the keys queued as
-    /// going down (in order), and the game's keys the system repeated.
+    /// going down (in order), the game's keys the system repeated, and whether anything else came
+    /// that the game may answer (the mouse moved, the window changed).
     /// </summary>
-    public void Add(bool buttonDown, bool buttonUp, ReadOnlySpan<KeyboardKey> queued, Keys repeated)
+    public void Add(bool buttonDown, bool buttonUp, ReadOnlySpan<KeyboardKey> queued, Keys repeated, bool other = false)
     {
+        HasNews |= buttonDown || buttonUp || queued.Length > 0 || repeated != Keys.None || other;
         pressed |= buttonDown;
         released |= buttonUp;
         keys |= repeated;
@@ -63,5 +68,6 @@ internal sealed class InputGather
         pressed = released = anyKey = back = false;
         keys = Keys.None;
         FullscreenAsked = false;
+        HasNews = false;
     }
 }

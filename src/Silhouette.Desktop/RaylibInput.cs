@@ -40,8 +40,17 @@ internal sealed class RaylibInput
         // The queue holds every key that went down, even one that came up again before this read,
         // which the key states alone would never show.
         for (int k; n < QueueRoom && (k = Raylib.GetKeyPressed()) != 0;) queued[n++] = (KeyboardKey)k;
-        gather.Add(Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), queued[..n], Repeats());
+        bool focused = Raylib.IsWindowFocused();
+        bool other = Raylib.GetMouseDelta() != System.Numerics.Vector2.Zero || Raylib.GetMouseWheelMove() != 0f
+            || Raylib.IsWindowResized() || Raylib.IsKeyReleased(KeyboardKey.Escape) || Raylib.IsMouseButtonDown(MouseButton.Left) || focused != wasFocused;
+        wasFocused = focused;
+        gather.Add(Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), queued[..n], Repeats(), other);
     }
+
+    private bool wasFocused;
+
+    /// <summary>Anything came since the last frame that the game may answer.</summary>
+    public bool HasNews => gather.HasNews;
 
     /// <summary>F11 went down since the last frame: the window goes to full screen or back.</summary>
     public bool FullscreenAsked => gather.FullscreenAsked;

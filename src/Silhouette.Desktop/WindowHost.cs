@@ -29,12 +29,10 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private readonly LogicalScreen screen;
     private readonly RaylibInput input;
     private readonly bool screenshot;
-    private readonly FrameClock clock;
-    private TextRenderer? text;
     private Scene scene = null!;
     private RaylibAudio? audio;
     private WindowMemory memory = null!;
-    private readonly FramePace pace = new();
+    private readonly FramePace pace;
     private int framesShown;
     /// <summary>The last frame was presented; else it showed nothing new and was not.</summary>
     private bool presented = true;
@@ -48,10 +46,10 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         this.resources = resources;
         this.measure = measure;
         screenshot = options.Screenshot != null;
+        pace = new FramePace(screenshot ? ScreenshotFrameTime : null);
         textures = new TextureCache(resources, log);
         screen = new LogicalScreen(options.Width, options.Height, screenshot, textures);
         input = new RaylibInput(options.Width, options.Height);
-        clock = new FrameClock(screenshot ? ScreenshotFrameTime : null);
     }
 
     public int Run(FileStore files)
@@ -71,13 +69,12 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         FirstFrame first;
         try
         {
-            first = start.Result;
+            first = start.GetAwaiter().GetResult();   // the worker's own exception, as it was thrown
         }
-        catch (AggregateException failed)
+        catch
         {
             // The window goes before the reason is told: the notice that tells it opens one of its own.
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failed.InnerException ?? failed);
             throw;
         }
         if (!Raylib.IsWindowReady())
@@ -90,9 +87,9 @@ internal sealed class WindowHost : IFrameHost, IDisposable
 
         // The first frame is the worker's, shown as every frame is; the sound device and the icon's
         // picture come once it is up: the music and the title bar can wait a frame, the picture need not.
-        text!.Prepare(first.Labels, screen.RenderScale);
+        screen.Text!.Prepare(first.Labels, screen.RenderScale);
         bool stop = EndFrame(first.Items, first.Labels) | measure.AfterFrame(scene, first.Items, first.Labels);
-        clock.Start(pace.Begin(lastPresented: true));
+        pace.Begin(lastPresented: true, input, float.PositiveInfinity);
         audio.Open();
         WindowFit.SetIcon(resources.Root);
         if (!stop && !app.QuitRequested) FrameLoop.Run(scene, this, measure);
@@ -136,7 +133,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
             $"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, framebuffer {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, content scale {dpi.X:0.##}"));
 
         screen.Fit(screen.Box);
-        screen.Text = text = TextRenderer.ForBundle(resources.Root, log);
+        screen.Text = TextRenderer.ForBundle(resources.Root, log);
 
         if (options.Fullscreen || wasFullscreen) Raylib.ToggleBorderlessWindowed();
         ApplyFrameRate();
@@ -153,8 +150,14 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     /// </summary>
     public float BeginFrame(Input frameInput)
     {
-        long began = pace.Begin(presented);
-        input.Collect();
+        long began = pace.Begin(presented, input, scene.Time.NextChange);
+        // Input woke a resting window: the rest goes to the scene first, in a step of its own with no
+        // new input and not drawn, so what counts down keeps its time; the input comes in a normal frame.
+        if (input.HasNews && pace.RestedTime(began) is > 0f and var rested)
+        {
+            frameInput.SetQuiet();
+            scene.Step(rested);
+        }
         ApplyFrameRate();
         memory.Track();
         if (input.FullscreenAsked) Raylib.ToggleBorderlessWindowed();
@@ -162,7 +165,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         textures.UploadAhead(UploadAheadBudgetMs, screen.PixelsPerWorldUnit(scene.MainCamera));
         audio!.LoadNewClips();
         input.Feed(frameInput, screen.Box);
-        frameTime = clock.Next(began);
+        frameTime = pace.FrameTime(began);
         return frameTime;
     }
 
@@ -174,8 +177,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         screen.Prepare(box, items, scene.MainCamera);
         // A screenshot run and a run without the frame limit present every frame, as they always have.
         presented = screen.Show(items, labels, scene.MainCamera, frameTime, box, mayRest: !screenshot && pace.FrameRate > 0);
-        framesShown++;
-        if (screenshot && framesShown >= options.Frames)
+        if (screenshot && ++framesShown >= options.Frames)
         {
             exitCode = ScreenshotWriter.Write(screen.Picture, options.Screenshot!) ? 0 : 1;
             return true;
@@ -188,7 +190,6 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         audio?.Dispose();
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
         textures.Dispose();
-        text?.Dispose();
         screen.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
