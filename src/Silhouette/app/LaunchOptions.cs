@@ -1,4 +1,5 @@
 using System.Globalization;
+using Silhouette.Scenes;
 
 namespace Silhouette.App;
 
@@ -46,6 +47,18 @@ public sealed record LaunchOptions
     public bool Maker { get; init; }
     /// <summary>Open the list of the player's own levels.</summary>
     public bool MyLevels { get; init; }
+
+    /// <summary>What the game itself is asked to start with.</summary>
+    public GameStart Start => new()
+    {
+        SkipSplash = SkipSplash,
+        Level = Level,
+        MoreGames = MoreGames,
+        LevelSelect = LevelSelect,
+        Map = Map,
+        Maker = Maker,
+        MyLevels = MyLevels,
+    };
 
     public const string Usage =
         """

@@ -11,7 +11,7 @@ namespace Silhouette.Shell;
 /// game state, answers the back key and the music switch, and enters a game from the menus. The
 /// stored progress and settings live in CGame.Storage.cs, the rating countdown in CGame.Rating.cs.
 /// </summary>
-public partial class CGame : Component
+public partial class CGame : Component, ISoundSwitch
 {
     public const int STATE_MAIN_MENU = 0;
     public const int STATE_MENU_LEVELS = 1;
@@ -173,6 +173,7 @@ public partial class CGame : Component
                 break;
             case 1:
                 if (fFaderTime >= 2.0f) iSplashState = 2;
+                else Scene.Time.ChangeWithin(2.0f - fFaderTime);
                 return;
             case 2:
                 fSplashAlpha += dt;

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Silhouette.Desktop;
+
+/// <summary>
+/// The pace of the window's frames. A presented frame is paced by raylib (the frame rate asked of it),
+/// and raylib reads the window's events when it presents. A frame that shows nothing new is not
+/// presented, and the window rests: the loop itself reads the events once a frame's time, and steps
+/// the scene again only when input came, when the scene's declared next change
+/// (<see cref="Platform.Time.NextChange"/>: the splash's hold, the tutorial hand's delay, a notice's
+/// end) is due, or a <see cref="HeartbeatSeconds"/> after the last step, for anything that counts
+/// down undeclared. The music plays on from its own thread meanwhile.
+/// </summary>
+internal sealed class FramePace
+{
+    /// <summary>The longest a resting window goes without stepping the scene.</summary>
+    public const double HeartbeatSeconds = 0.25;
+
+    private int applied = -1;
+    private long tick;
+    private readonly FrameClock clock;
+
+    /// <param name="fixedStep">A screenshot run's fixed frame time, or null for the time as it passes.</param>
+    public FramePace(float? fixedStep) => clock = new FrameClock(fixedStep);
+
+    /// <summary>The last <see cref="Begin"/> rested: the frame before it was not presented.</summary>
+    public bool Rested { get; private set; }
+
+    /// <summary>The frame rate raylib paces presented frames at; 0 for none (as fast as they go).</summary>
+    public int FrameRate => Math.Max(0, applied);
+
+    /// <summary>One frame's time at the frame rate, in seconds.</summary>
+    public double TickSeconds => 1.0 / Math.Max(1, applied);
+
+    /// <summary>Asks raylib for <paramref name="frameRate"/> when it is not what it was last asked.</summary>
+    public void Apply(int frameRate)
+    {
+        if (applied == frameRate) return;
+        applied = frameRate;
+        Raylib.SetTargetFPS(frameRate);
+    }
+
+    /// <summary>
+    /// Marks the start of a frame and gathers its input. After a frame that was not presented, first
+    /// rests, a frame's time at a time, until a step is due (<see cref="StepDue"/>) or the window is
+    /// to close. The moment, in <see cref="Stopwatch"/> ticks.
+    /// </summary>
+    public long Begin(bool lastPresented, RaylibInput input, float nextChange)
+    {
+        long lastStep = tick;
+        Rested = !lastPresented;
+        if (lastPresented)
+        {
+            input.Collect();
+            tick = Stopwatch.GetTimestamp();
+            if (clock.Last < 0) clock.Start(tick);
+            return tick;
+        }
+        do
+        {
+            double left = TickSeconds - Stopwatch.GetElapsedTime(tick).TotalSeconds;
+            if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
+            Raylib.PollInputEvents();
+            tick = Stopwatch.GetTimestamp();
+            input.Collect();
+        }
+        while (!StepDue(input.HasNews, Stopwatch.GetElapsedTime(lastStep, tick).TotalSeconds, nextChange, TickSeconds) && !Raylib.WindowShouldClose());
+        return tick;
+    }
+
+    /// <summary>The time of the frame that began at <paramref name="began"/>.</summary>
+    public float FrameTime(long began) => clock.Next(began);
+
+    /// <summary>
+    /// After a rest that input ended: the time the window rested but for one frame, which the scene
+    /// takes in a step of its own before the input's frame; 0 when the rest was shorter than that.
+    /// </summary>
+    public float RestedTime(long began)
+    {
+        if (!Rested || Stopwatch.GetElapsedTime(clock.Last, began).TotalSeconds < 1.5 * TickSeconds) return 0f;
+        return clock.Next(began - (long)(TickSeconds * Stopwatch.Frequency));
+    }
+
+    /// <summary>
+    /// Whether a resting window steps the scene now: input came, or <paramref name="sinceStep"/>
+    /// seconds after the last step the declared change (<paramref name="nextChange"/> seconds after
+    /// it) or the heartbeat falls within this frame's time.
+    /// </summary>
+    public static bool StepDue(bool news, double sinceStep, float nextChange, double tickSeconds) =>
+        news || sinceStep + 0.5 * tickSeconds >= Math.Min(nextChange, HeartbeatSeconds);
+}
