@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Silhouette.App;
 using Silhouette.Platform;
 
 namespace Silhouette.Desktop;

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Silhouette.Platform;
 
-namespace Silhouette.App;
+namespace Silhouette.Desktop;
 
 /// <summary>
 /// Where the window stood when the game last closed: its position and size on the desktop (in window

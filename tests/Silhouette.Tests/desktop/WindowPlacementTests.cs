@@ -1,8 +1,8 @@
 using System.Text;
-using Silhouette.App;
+using Silhouette.Desktop;
 using Silhouette.Platform;
 
-namespace Silhouette.Tests.App;
+namespace Silhouette.Tests.Desktop;
 
 public class WindowPlacementTests
 {
