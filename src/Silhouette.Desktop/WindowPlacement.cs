@@ -46,7 +46,7 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
         var path = PathIn(files);
         try
         {
-            if (!files.Exists(path)) return null;
+            if (!files.IsPresent(path)) return null;
             var placement = Parse(files.ReadAll(path));
             if (placement == null) log.Warning($"ignored the damaged window placement in {path}");
             return placement;

@@ -133,7 +133,8 @@ public sealed class SaveFile
         bytes = Array.Empty<byte>();
         try
         {
-            if (!files.Exists(Path)) return LoadResult.Missing;
+            // Only "nothing there" is missing: a failed look (EIO, EACCES, ENOMEM…) is an unread file, kept.
+            if (!files.IsPresent(Path)) return LoadResult.Missing;
             bytes = files.ReadAll(Path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
