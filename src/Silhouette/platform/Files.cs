@@ -38,6 +38,18 @@ public class FileStore
     /// <summary>The data directory as a path the file system takes (the root stays "/").</summary>
     public string DirectoryPath => DataPath.Length == 0 ? Path.DirectorySeparatorChar.ToString() : DataPath;
 
+    /// <summary>The folder of the game's own state, as opposed to the player's (the window's place): the data folder unless set.</summary>
+    public string StatePath
+    {
+        get => statePath ?? DirectoryPath;
+        init => statePath = value.Length > 1 ? value.TrimEnd('/', '\\') : value;
+    }
+
+    private readonly string? statePath;
+
+    /// <summary>False for a run that keeps nothing of its own (a map played from outside): its state is read, never written.</summary>
+    public bool KeepsState { get; init; } = true;
+
     /// <summary>The per-user data folder of this platform, with "Silhouette" appended.</summary>
     public static string DefaultDataPath() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Silhouette");
@@ -280,15 +292,22 @@ public class FileStore
     /// directory; only names of this store's own pattern are touched, and a link is removed, never followed.
     /// Returns the paths removed.
     /// </summary>
-    public virtual IReadOnlyList<string> RemoveStaleTemporaries(string fileName)
+    public virtual IReadOnlyList<string> RemoveStaleTemporaries(string fileName) => RemoveStaleTemporaries(fileName, DirectoryPath, TimeSpan.Zero);
+
+    /// <summary>
+    /// The same in another folder, for temporaries at least <paramref name="minimumAge"/> old: a folder
+    /// that no lock keeps to one game (the state folder) may hold another copy's save in progress.
+    /// </summary>
+    public virtual IReadOnlyList<string> RemoveStaleTemporaries(string fileName, string folder, TimeSpan minimumAge)
     {
         var removed = new List<string>();
-        if (!Directory.Exists(DirectoryPath)) return removed;
+        if (!Directory.Exists(folder)) return removed;
         var prefix = TempPrefix(fileName.TrimStart('/', '\\'));
-        foreach (var entry in Directory.EnumerateFileSystemEntries(DirectoryPath, prefix + "*" + TempSuffix))
+        foreach (var entry in Directory.EnumerateFileSystemEntries(folder, prefix + "*" + TempSuffix))
         {
             var info = new FileInfo(entry);
             if ((info.Attributes & FileAttributes.Directory) != 0 && info.LinkTarget == null) continue;
+            if (minimumAge > TimeSpan.Zero && DateTime.UtcNow - info.LastWriteTimeUtc < minimumAge) continue;
             var middle = info.Name[prefix.Length..^TempSuffix.Length];
             if (middle.Length == 0 || !middle.All(char.IsAsciiLetterOrDigit)) continue;
             try

@@ -101,6 +101,16 @@ internal static class UnixFiles
         return 0;
     }
 
+    /// <summary>What the path names, a link followed; 0 and the status, or the error number.</summary>
+    public static int StatFollow(string path, out Status status)
+    {
+        var buffer = new byte[StatxSize];
+        status = default;
+        if (Statx(AT_FDCWD, path, 0, StatusMask, buffer) != 0) return Marshal.GetLastPInvokeError();
+        status = Decode(buffer);
+        return 0;
+    }
+
     /// <summary>The file an open descriptor is; 0 and the status, or the error number.</summary>
     public static int StatOpen(SafeFileHandle handle, out Status status)
     {

@@ -89,8 +89,7 @@ public partial class CGame
 
     public void SetActualLevelID(int levelID)
     {
-        iActualLevelID = levelID;
-        saves.LevelChosen = true;
+        saves.SetLevel(levelID);
         SaveLevelData();
     }
 

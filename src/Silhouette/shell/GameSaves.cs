@@ -44,8 +44,15 @@ public sealed class GameSaves
     /// <summary>The player has rated the game (or said never).</summary>
     public bool Rating { get; set; }
 
-    /// <summary>The player chose the current level in this run; it then wins over a progress file read late.</summary>
-    public bool LevelChosen { get; set; }
+    /// <summary>
+    /// The player picked the current level in this run (in the level select, or on the command line); it
+    /// then wins over a progress file read late. Moving on after a finished level is not a pick: the file's
+    /// level, further on than a run that began afresh, is kept.
+    /// </summary>
+    public bool LevelChosen { get; private set; }
+
+    // The level just completed, until the next level is set: the board then moves on to the one after it.
+    private int justCompleted;
 
     /// <summary>The player flipped the sound switch in this run; it then wins over a settings file read late.</summary>
     public bool SoundChosen { get; set; }
@@ -58,8 +65,9 @@ public sealed class GameSaves
     {
         this.log = log;
         this.maxLevels = maxLevels;
-        progressFile = new SaveFile(files, log, ProgressFileName, "progress", FileStore.MaxReadBytes);
-        settingsFile = new SaveFile(files, log, SettingsFileName, "settings", FileStore.MaxReadBytes);
+        // A longer file keeps its extra bytes, up to a point: a huge file is not written back whole.
+        progressFile = new SaveFile(files, log, ProgressFileName, "progress", ProgressSize(maxLevels) + SaveFile.CarriedTail);
+        settingsFile = new SaveFile(files, log, SettingsFileName, "settings", SettingsSize + SaveFile.CarriedTail);
         progress = FreshProgress();
         Level = 1;
     }
@@ -160,6 +168,16 @@ public sealed class GameSaves
     {
         int candidate = stars == -1 ? NoStars : stars;
         if (candidate > GetStars(levelID)) progress[levelID + 3] = (byte)(candidate & 0xFF);
+        justCompleted = levelID;
+    }
+
+    /// <summary>Makes a level the current one; anything but moving on to the level after the one just completed counts as the player's pick.</summary>
+    public void SetLevel(int levelID)
+    {
+        bool movesOn = justCompleted > 0 && levelID == justCompleted % maxLevels + 1;
+        justCompleted = 0;
+        if (!movesOn) LevelChosen = true;
+        Level = levelID;
     }
 
     /// <summary>
