@@ -60,8 +60,16 @@ public class FileStore
     /// <summary>Creates a folder and its missing parents, each new one the owner's alone.</summary>
     public static void MakeFolder(string path)
     {
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(path);
-        else Directory.CreateDirectory(path, FolderMode);
+        if (OperatingSystem.IsWindows() || Directory.Exists(path))
+        {
+            Directory.CreateDirectory(path);
+            return;
+        }
+        // .NET gives the mode to the last folder only: each missing parent is made in turn.
+        var missing = new Stack<string>();
+        for (var p = Path.GetFullPath(path); !string.IsNullOrEmpty(p) && !Directory.Exists(p); p = Path.GetDirectoryName(p.TrimEnd('/')))
+            missing.Push(p);
+        while (missing.TryPop(out var folder)) Directory.CreateDirectory(folder, FolderMode);
     }
 
     public virtual bool Exists(string path) => File.Exists(path);

@@ -12,8 +12,9 @@ namespace Silhouette.Shell;
 /// carried through unchanged at whatever length the file has.</para>
 /// <para>A file that exists but cannot be read is never written over (see <see cref="SaveFile"/>); once a
 /// read of it succeeds, its contents and this run's are merged: each level keeps the better stars, the
-/// current level is the one chosen since (if any), a rating once accepted stays accepted, and the sound
-/// switch is the file's unless the player flipped it since.</para>
+/// current level is the file's unless the player picked one since (moving on after a finished level is no
+/// pick, and does not take the player back behind the file's level either), a rating once accepted stays
+/// accepted, and the sound switch is the file's unless the player flipped it since.</para>
 /// </summary>
 public sealed class GameSaves
 {
@@ -53,6 +54,10 @@ public sealed class GameSaves
 
     // The level just completed, until the next level is set: the board then moves on to the one after it.
     private int justCompleted;
+
+    // The level of a progress file read late, when no level was picked: moving on from a run that began
+    // afresh (at level 1, the file unread) does not take the player back behind it.
+    private int lateFileLevel;
 
     /// <summary>The player flipped the sound switch in this run; it then wins over a settings file read late.</summary>
     public bool SoundChosen { get; set; }
@@ -152,6 +157,7 @@ public sealed class GameSaves
             if (stars > GetStars(n)) progress[n + 3] = played[n + 3];
         }
         if (LevelChosen) Level = playedLevel;
+        else lateFileLevel = Level;
         WriteHeader();
         log?.Info($"{Progress.Path} can be read again; its progress and this game's are saved together");
     }
@@ -177,6 +183,7 @@ public sealed class GameSaves
         bool movesOn = justCompleted > 0 && levelID == justCompleted % maxLevels + 1;
         justCompleted = 0;
         if (!movesOn) LevelChosen = true;
+        else if (!LevelChosen && levelID < lateFileLevel) return;
         Level = levelID;
     }
 
