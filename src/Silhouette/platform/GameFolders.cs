@@ -13,10 +13,20 @@ public sealed record GameFolders(string Data, string State, string? Runtime)
     public const string AppFolder = "Silhouette";
 
     /// <summary>The folders for this run: <paramref name="dataDir"/> is the command line's --data-dir, if any.</summary>
-    public static GameFolders Resolve(string? dataDir) =>
-        Resolve(dataDir, Environment.GetEnvironmentVariable, OperatingSystem.IsLinux(),
+    public static GameFolders Resolve(string? dataDir)
+    {
+        var folders = Resolve(dataDir, Environment.GetEnvironmentVariable, OperatingSystem.IsLinux(),
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify),
             FileStore.DefaultDataPath());
+        // A shell without the variable (su, ssh without a login session) still meets the session's lock:
+        // the runtime folder the login manager makes is at a fixed place. DataFolderLock checks it is ours.
+        if (folders.Runtime == null && OperatingSystem.IsLinux() && UnixFiles.Available)
+        {
+            var usual = "/run/user/" + UnixFiles.User.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (Directory.Exists(usual)) folders = folders with { Runtime = usual };
+        }
+        return folders;
+    }
 
     /// <summary>The same with the environment, the system, the home folder and the default data folder given.</summary>
     public static GameFolders Resolve(string? dataDir, Func<string, string?> environment, bool isLinux, string home, string defaultData)
