@@ -72,6 +72,7 @@ public class FileStore
         while (missing.TryPop(out var folder)) Directory.CreateDirectory(folder, FolderMode);
     }
 
+    /// <summary>Whether a regular file is there, a link followed; false on any error. The game's own files ask <see cref="IsPresent"/>, which never takes an error for "missing".</summary>
     public virtual bool Exists(string path) => File.Exists(path);
 
     /// <summary>
