@@ -67,6 +67,12 @@ public sealed class DataFolderLock : IDisposable
         var path = runtimeFolder != null && RuntimeLockPath(dir, runtimeFolder) is { } elsewhere ? elsewhere : inFolder;
         var held = new List<IDisposable>();
         var (outcome, problem) = Take(path, create: true, held);
+        if (outcome == Outcome.Unavailable && path != inFolder)
+        {
+            // The runtime folder failed us (full, say): the folder's own lock file does the same work.
+            path = inFolder;
+            (outcome, problem) = Take(path, create: true, held);
+        }
         if (outcome == Outcome.Acquired && path != inFolder && IsRegularFile(inFolder))
         {
             // An earlier version's lock file: whoever holds it plays on this folder.

@@ -238,6 +238,13 @@ public class HostileMachineTests
         Assert.Equal(DataFolderLock.Outcome.Acquired, again);
         reacquired!.Dispose();
         Assert.Empty(Directory.EnumerateFileSystemEntries(runtime + "/Silhouette"));
+
+        // A runtime folder that fails (something in the lock file's place) leaves the lock to the data folder.
+        Directory.CreateDirectory(held.Path);
+        var (fallback, inFolder, _) = DataFolderLock.TryAcquire(data, runtime);
+        Assert.Equal(DataFolderLock.Outcome.Acquired, fallback);
+        Assert.Equal(data + "/lock", inFolder!.Path);
+        inFolder.Dispose();
     }
 
     [Fact]
