@@ -36,13 +36,16 @@ internal sealed class RaylibInput
     /// <summary>F11 went down this frame: the window goes to full screen or back.</summary>
     public static bool FullscreenAsked => Raylib.IsKeyPressed(KeyboardKey.F11);
 
-    /// <summary>This frame's input into the scene's: the pointer through <paramref name="box"/>, then the keys.</summary>
+    /// <summary>This frame's input into the scene's: the pointer through <paramref name="box"/>, then the keys, then the controller.</summary>
     public void Feed(Input input, Letterbox box)
     {
         ReadPointer(input, box);
         input.SetKeyPressed(AnyKeyWentDown());
         input.SetKeys(ReadKeys());
+        gamepad.Feed(input);
     }
+
+    private readonly RaylibGamepad gamepad = new();
 
     private void ReadPointer(Input input, Letterbox box)
     {
