@@ -10,6 +10,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.Connect();
         var (measure, gameArgs, measureError) = MeasureOptions.Extract(args);
         if (measure == null)
         {

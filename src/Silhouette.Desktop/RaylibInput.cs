@@ -64,7 +64,10 @@ internal sealed class RaylibInput
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         gather.Feed(input, p, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsKeyDown(KeyboardKey.Escape), shift, alt, ctrl);
+        gamepad.Feed(input);
     }
+
+    private readonly RaylibGamepad gamepad = new();
 
     /// <summary>The game's keys the system repeated (held down) since the last read of the events.</summary>
     private static Keys Repeats()

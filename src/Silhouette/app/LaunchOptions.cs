@@ -43,6 +43,8 @@ public sealed record LaunchOptions
     public string? Map { get; init; }
     /// <summary>The bot plays with key presses only (with <see cref="Autoplay"/>).</summary>
     public bool Keys { get; init; }
+    /// <summary>The bot plays with a game controller's buttons only (with <see cref="Autoplay"/>).</summary>
+    public bool Pad { get; init; }
     /// <summary>Open the puzzle maker.</summary>
     public bool Maker { get; init; }
     /// <summary>Open the list of the player's own levels.</summary>
@@ -79,6 +81,7 @@ public sealed record LaunchOptions
           --my-levels        open the list of your own levels
           --autoplay N       let the bot play N levels
           --keys             the bot plays with the keyboard only (with --autoplay)
+          --pad              the bot plays with a game controller's buttons only (with --autoplay)
           --headless         run without a window
           --skip-splash      go straight to the main menu
           --help             show this text
@@ -94,6 +97,15 @@ public sealed record LaunchOptions
           H, R               hint and restart in a level
           M                  sound on or off
           F11                full screen on or off
+
+        Game controller:
+          D-pad, left stick  move the focus; move a picked-up piece one cell
+          A                  press the focused button; pick up or drop a piece
+          B                  back, as Escape
+          X, Y               the next and the previous piece or button (Tab, Shift+Tab)
+          LB, RB             hint and restart in a level
+          Start              the main menu
+          Back (Select)      sound on or off
         """;
 
     /// <summary>Parses the arguments; exactly one of the results is non-null.</summary>
@@ -160,6 +172,7 @@ public sealed record LaunchOptions
                 case "--headless": error = NoValue(name, inline); o = o with { Headless = true }; break;
                 case "--skip-splash": error = NoValue(name, inline); o = o with { SkipSplash = true }; break;
                 case "--keys": error = NoValue(name, inline); o = o with { Keys = true }; break;
+                case "--pad": error = NoValue(name, inline); o = o with { Pad = true }; break;
                 case "--maker": error = NoValue(name, inline); o = o with { Maker = true }; break;
                 case "--my-levels": error = NoValue(name, inline); o = o with { MyLevels = true }; break;
                 default:
@@ -176,6 +189,8 @@ public sealed record LaunchOptions
         if (o.Headless && o.Fullscreen) return Fail("--headless and --fullscreen cannot be combined");
         if (o.Headless && o.Screenshot != null) return Fail("--headless has no screen to take a --screenshot of");
         if (o.Keys && o.Autoplay == null) return Fail("--keys is how the bot plays: give it with --autoplay N");
+        if (o.Pad && o.Autoplay == null) return Fail("--pad is how the bot plays: give it with --autoplay N");
+        if (o.Pad && o.Keys) return Fail("--keys and --pad are two ways for the bot to play: give one of them");
         return (o, null);
     }
 

@@ -125,7 +125,7 @@ public sealed class MakerBot : IAutoplayBot
             yield return Tap(Screen(maker.pLevels[(int)d]));
             yield return Tap(Screen(maker.pTitle));
             while (maker.title.Length > 0) yield return new InputFrame(false, false, false, pointer, false, Keys.Backspace);
-            yield return new InputFrame(false, false, false, pointer, false, Keys.None, $"Bot puzzle {made}");
+            yield return new InputFrame(false, false, false, pointer, false, Keys.None, Typed: $"Bot puzzle {made}");
             yield return new InputFrame(false, false, false, pointer, false, Keys.Enter);
             yield return Tap(Screen(maker.pCut));
             foreach (var f in WaitForWork(() => !maker.IsCutting, "a cut")) yield return f;

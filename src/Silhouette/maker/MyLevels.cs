@@ -169,23 +169,6 @@ public static class MyLevels
         return problem.StartsWith(lead, StringComparison.Ordinal) ? problem[lead.Length..] : problem;
     }
 
-    /// <summary>Reads a plain file whole, refusing links, devices and anything past <see cref="MaxFileBytes"/>.</summary>
-    public static byte[] ReadCapped(string path)
-    {
-        using var handle = Silhouette.Platform.UnixFiles.Available
-            ? Silhouette.Platform.UnixFiles.OpenRegularForRead(path)
-            : File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        long length = RandomAccess.GetLength(handle);
-        if (length > MaxFileBytes) throw new IOException($"it is larger than {MaxFileBytes / 1024} KB");
-        var buffer = new byte[length + 1];
-        int got = 0;
-        while (got < buffer.Length)
-        {
-            int n = RandomAccess.Read(handle, buffer.AsSpan(got), got);
-            if (n == 0) break;
-            got += n;
-        }
-        if (got > MaxFileBytes) throw new IOException($"it is larger than {MaxFileBytes / 1024} KB");
-        return buffer[..got];
-    }
+    /// <summary>Reads a plain file whole through the file store's reader for outside files: no links, no FIFOs, at most <see cref="MaxFileBytes"/>.</summary>
+    public static byte[] ReadCapped(string path) => Silhouette.Platform.FileStore.ReadRegularFile(path, MaxFileBytes);
 }
