@@ -49,6 +49,8 @@ public sealed record LaunchOptions
     public bool Maker { get; init; }
     /// <summary>Open the list of the player's own levels.</summary>
     public bool MyLevels { get; init; }
+    /// <summary>Open the puzzle maker on this shared puzzle (a checked share code), or null.</summary>
+    public string? Code { get; init; }
 
     /// <summary>What the game itself is asked to start with.</summary>
     public GameStart Start => new()
@@ -58,8 +60,9 @@ public sealed record LaunchOptions
         MoreGames = MoreGames,
         LevelSelect = LevelSelect,
         Map = Map,
-        Maker = Maker,
+        Maker = Maker || Code != null,
         MyLevels = MyLevels,
+        Code = Code,
     };
 
     public const string Usage =
@@ -79,6 +82,7 @@ public sealed record LaunchOptions
           --level-select     open the level select screen
           --maker            open the puzzle maker
           --my-levels        open the list of your own levels
+          --code CODE        open the puzzle maker on a shared puzzle's code
           --autoplay N       let the bot play N levels
           --keys             the bot plays with the keyboard only (with --autoplay)
           --pad              the bot plays with a game controller's buttons only (with --autoplay)
@@ -97,6 +101,8 @@ public sealed record LaunchOptions
           H, R               hint and restart in a level
           M                  sound on or off
           F11                full screen on or off
+          1 to 6             the maker's tools (square, four half squares, eraser)
+          Ctrl+Z, Ctrl+Y     undo and redo in the maker (Ctrl+Shift+Z redoes too)
 
         Game controller:
           D-pad, left stick  move the focus; move a picked-up piece one cell
@@ -156,6 +162,11 @@ public sealed record LaunchOptions
                     if (!map.EndsWith(".tmx", StringComparison.OrdinalIgnoreCase)) { error = $"--map plays Tiled's map files: give a file ending in .tmx, not '{map}'"; break; }
                     o = o with { Map = map };
                     break;
+                case "--code":
+                    if (!TakeValue(args, ref i, name, inline, out var code, out error)) break;
+                    if (Silhouette.Maker.ShareCode.Read(code).Problem is { } bad) { error = "--code: " + bad; break; }
+                    o = o with { Code = code };
+                    break;
                 case "--level":
                     if (!TakeCount(args, ref i, name, inline, 1, LevelCount, out int level, out error)) break;
                     o = o with { Level = level };
@@ -183,8 +194,9 @@ public sealed record LaunchOptions
         }
         if (o.Map != null && o.Level != null) return Fail("--map plays its own map: it cannot be combined with --level");
         if (o.Map != null && (o.MoreGames || o.LevelSelect)) return Fail($"--map goes straight into its map: it cannot be combined with {(o.MoreGames ? "--more-games" : "--level-select")}");
-        if ((o.Maker || o.MyLevels) && (o.Map != null || o.Level != null || o.MoreGames || o.LevelSelect))
-            return Fail($"{(o.Maker ? "--maker" : "--my-levels")} opens a screen of its own: it cannot be combined with {(o.Map != null ? "--map" : o.Level != null ? "--level" : o.MoreGames ? "--more-games" : "--level-select")}");
+        if (o.Code != null && o.MyLevels) return Fail("--code opens the maker: it cannot be combined with --my-levels");
+        if ((o.Maker || o.MyLevels || o.Code != null) && (o.Map != null || o.Level != null || o.MoreGames || o.LevelSelect))
+            return Fail($"{(o.Code != null ? "--code" : o.Maker ? "--maker" : "--my-levels")} opens a screen of its own: it cannot be combined with {(o.Map != null ? "--map" : o.Level != null ? "--level" : o.MoreGames ? "--more-games" : "--level-select")}");
         if (o.Maker && o.MyLevels) return Fail("--maker and --my-levels each open a screen: give one of them");
         if (o.Headless && o.Fullscreen) return Fail("--headless and --fullscreen cannot be combined");
         if (o.Headless && o.Screenshot != null) return Fail("--headless has no screen to take a --screenshot of");

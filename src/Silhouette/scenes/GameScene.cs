@@ -31,6 +31,8 @@ public sealed record GameStart
     public bool Maker { get; init; }
     /// <summary>The list of the player's own levels opened first.</summary>
     public bool MyLevels { get; init; }
+    /// <summary>A share code the maker opens on (and cuts again), or null.</summary>
+    public string? Code { get; init; }
 }
 
 /// <summary>
@@ -85,7 +87,7 @@ public static class GameScene
             {
                 pGameSystem = system,
                 openMoreGames = options.MoreGames ? () => MoreGamesSetup.Open(more)
-                    : options.Maker || options.MyLevels ? () => maker.Maker.OpenAtLaunch(options.MyLevels)
+                    : options.Maker || options.MyLevels ? () => maker.Maker.OpenAtLaunch(options.MyLevels, options.Code)
                     : () => menu.Menu.OpenLevelSelect(),
             });
         }

@@ -37,9 +37,9 @@ public static class MakerSetup
         float margin = scene.Screen.Shape == ScreenShape.Ratio3x4 ? 1.2f : 0.45f;
         float wu = MathF.Min(l.Width - 0.8f, 12.6f);
         // Heights of the rows under the grid and above it, and the gaps between them.
-        const float header = 0.8f, field = 1.05f, wordH = 0.7f, trayH = 2.3f, toolH = 1.15f, levelH = 0.95f, actH = 1.05f, bottomH = 1.0f;
-        float fixedH = header + field + wordH + trayH + toolH + levelH + 2 * actH + bottomH;
-        const int gaps = 9;
+        const float header = 0.8f, field = 1.05f, wordH = 0.7f, trayH = 2.2f, statusH = 0.5f, toolH = 1.15f, levelH = 0.95f, actH = 1.05f, bottomH = 1.0f;
+        float fixedH = header + field + wordH + trayH + statusH + toolH + levelH + 2 * actH + bottomH;
+        const int gaps = 10;
         float room = l.Height - 2 * margin;
         float cell = Math.Clamp((room - fixedH - gaps * 0.22f) / MakerCanvas.Rows, 0.5f, MathF.Min(0.9f, wu / MakerCanvas.Columns));
         float gap = Math.Clamp((room - fixedH - cell * MakerCanvas.Rows) / gaps, 0.12f, 0.55f);
@@ -94,8 +94,8 @@ public static class MakerSetup
         maker.pTray = scene.CreateObject("Tray", view);
         maker.trayCentre = new Vector2(0f, trayY);
         maker.trayBand = new Vector2(wu, trayH);
-        maker.pTrayNote = ctx.Label(view, "Paint a silhouette, choose how hard, then Cut: the pieces come here", new Vector2(0f, trayY + trayH * 0.18f), 0.32f, Color.FromBytes(0x6a, 0x72, 0x88), new List<GameObject>(), centred: true);
-        maker.pStatus = ctx.Label(view, "", new Vector2(0f, trayY - trayH * 0.32f), 0.34f, Color.FromBytes(0x9c, 0x3a, 0x2a), maker.pWords, centred: true);
+        maker.pTrayNote = ctx.Label(view, "Choose how hard it should be, then Cut: the pieces come here", new Vector2(0f, trayY), 0.32f, Color.FromBytes(0x6a, 0x72, 0x88), new List<GameObject>(), centred: true);
+        maker.pStatus = ctx.Label(view, "", new Vector2(0f, Next(statusH)), 0.34f, Color.FromBytes(0x9c, 0x3a, 0x2a), maker.pWords, centred: true);
         var pieces = new Sprite?[Silhouette.Puzzle.PieceSet.Count];
         for (int i = 0; i < pieces.Length; i++) pieces[i] = res.LoadSprite("sprites/pieces/small_" + (i + 1));
         maker.pPieceSprites = pieces;
@@ -189,27 +189,29 @@ public static class MakerSetup
         for (int i = 0; i < per; i++)
         {
             float cy = listTop - cardH * 0.5f - i * (cardH + cardGap);
-            var card = UiLayout.Sprite(scene, "Card", view, entry, MakerOrder.Panel);
+            var slotRoot = scene.CreateObject("Entry", view);
+            slotRoot.Transform.Position = new Vector3(0f, cy, 0f);
+            var card = UiLayout.Sprite(scene, "Card", slotRoot, entry, MakerOrder.Panel);
             card.Transform.Position = new Vector3(0f, cy, 0f);
             card.Transform.LocalScale = new Vector3(wu / entry.BoundsSize.X, cardH / entry.BoundsSize.Y, 1f);
-            var picture = scene.CreateObject("Picture", card);
+            var picture = scene.CreateObject("Picture", slotRoot);
             float picW = MathF.Min(3.2f, wu * 0.26f);
             picture.Transform.Position = new Vector3(-wu * 0.5f + 0.35f + picW * 0.5f, cy, 0f);
             float textX = -wu * 0.5f + 0.35f + picW + 0.35f;
             var slot = new CMyLevels.Slot
             {
-                Root = card,
+                Root = slotRoot,
                 Card = card.RequireComponent<SpriteRenderer>(),
                 Size = new Vector2(wu, cardH),
                 Picture = picture,
                 PictureBox = new Vector2(picW, cardH - 0.55f),
             };
-            slot.Title = ctx.Label(card, "", new Vector2(textX, cy + 0.55f), 0.42f, Ink, list.pWords, centred: false);
-            slot.Line = ctx.Label(card, "", new Vector2(textX, cy - 0.62f), 0.3f, Ink, list.pWords, centred: false);
+            slot.Title = ctx.Label(slotRoot, "", new Vector2(textX, cy + 0.55f), 0.42f, Ink, list.pWords, centred: false);
+            slot.Line = ctx.Label(slotRoot, "", new Vector2(textX, cy - 0.62f), 0.3f, Ink, list.pWords, centred: false);
             slot.Stars = new SpriteRenderer[3];
             for (int s = 0; s < 3; s++)
             {
-                var star = UiLayout.Sprite(scene, "Star", card, list.pStar, MakerOrder.Icon);
+                var star = UiLayout.Sprite(scene, "Star", slotRoot, list.pStar, MakerOrder.Icon);
                 star.Transform.Position = new Vector3(textX + 0.35f + s * 0.75f, cy - 0.05f, 0f);
                 star.Transform.LocalScale = UiLayout.Uniform(0.6f / list.pStar.BoundsSize.X);
                 slot.Stars[s] = star.RequireComponent<SpriteRenderer>();
@@ -324,7 +326,8 @@ public static class MakerSetup
             var o = UiLayout.Sprite(Scene, "Button", parent, face, order);
             o.Transform.Position = new Vector3(at, 0f);
             o.Transform.LocalScale = new Vector3(size.X / face.BoundsSize.X, size.Y / face.BoundsSize.Y, 1f);
-            var label = Label(parent, text, at, MathF.Min(textHeight, size.Y * 0.42f), ink, words, centred: true);
+            // The word under the button's object, so it goes with the button when that is hidden.
+            var label = Label(o, text, at, MathF.Min(textHeight, size.Y * 0.42f), ink, words, centred: true);
             var button = new MakerButton(o, o.RequireComponent<SpriteRenderer>(), label, size, press) { Ink = ink, ChosenInk = Color.White };
             // The game's buttons' look: grows under the mouse, sinks darker while held.
             o.AddComponent(new ButtonFace { hits = button.Contains, live = () => button.Enabled });

@@ -97,11 +97,15 @@ public sealed partial class CMaker : Component, IMenuScreen
     }
 
     /// <summary>Opened by the command line: the main menu waits hidden under it.</summary>
-    public void OpenAtLaunch(bool myLevels)
+    public void OpenAtLaunch(bool myLevels, string? code = null)
     {
         pMenu?.SetActive(false);
         if (myLevels) MyLevelsScreen?.Open(this);
         else OpenFromMenu();
+        if (code == null) return;
+        var (shared, problem) = ShareCode.Read(code);
+        if (shared != null) TakeShared(shared);
+        else Say(problem ?? "That is not a puzzle code");
     }
 
     /// <summary>The back key: a running cut stops, then a dialog closes, then typing ends, then the screen goes.</summary>
@@ -385,7 +389,7 @@ public sealed partial class CMaker : Component, IMenuScreen
             if (outcome.Puzzle is { } p && p.Shape.Equals(canvas.Shape()))
             {
                 SetMade(p);
-                Say("Cut into " + p.Pieces + " pieces: play it, save it or share its code");
+                Say("Play it, save it, or copy its code for a friend");
                 Scene.Log.Info("maker: " + MakerCutter.Word(p));
             }
             else if (outcome.Puzzle == null) Say(outcome.Word);
