@@ -49,7 +49,12 @@ public static class MakerCutter
     }
 
     /// <summary>The band of a difficulty: its block of the main set, with one solution at every difficulty.</summary>
-    public static Targets BandOf(MakerDifficulty d) => Targets.ForBlock(BlockOf(d)) with { MaxSolutions = 1 };
+    public static Targets BandOf(MakerDifficulty d) => Targets.ForBlock(BlockOf(d)) with
+    {
+        MaxSolutions = 1,
+        // At least as hard as the block's first level: "like levels 11–20" is never "about level 5".
+        EffortFloorTenths = Targets.BlockEffortTenths[BlockOf(d) - 1],
+    };
 
     /// <summary>The cut for the shape; throws <see cref="OperationCanceledException"/> when the token is cancelled.</summary>
     public static CutOutcome Cut(CellShape shape, MakerDifficulty difficulty, uint seed, CancellationToken token)

@@ -282,6 +282,8 @@ public class MakerScreenTests
         var listed = MyLevels.List(MyLevels.FolderOf(dir), w.Scene.Resources.Root, w.Parts.Maker.Maker.mapConfig);
         Assert.Equal(20, listed.Count);
         Assert.All(listed, l => Assert.Equal(3, w.Parts.Maker.Maker.Stars.Get(l.Key)));
+        // Each one proven: exactly one way to lay its pieces.
+        Assert.All(listed, l => Assert.Equal(1, Silhouette.Puzzle.Analyser.Solutions(MakerCutter.ToShape(l.Shape!), l.Tray, 2, Silhouette.Puzzle.Analyser.NodeBudget, CancellationToken.None).Solutions));
         // The game's own progress is left alone by the player's own levels.
         Assert.Equal(GameWorld.ExpectedProgress(1, 0), w.ProgressFile);
     }
