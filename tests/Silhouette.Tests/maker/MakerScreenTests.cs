@@ -159,6 +159,36 @@ public class MakerScreenTests
         return m.made;
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Leaving_a_made_puzzle_mid_play_comes_back_to_the_maker_and_the_game_s_own_level_is_untouched(bool byBackKey)
+    {
+        using var w = Open();
+        var m = w.Parts.Maker.Maker;
+        var made = Cut(w, m);
+        TapButton(w, m.pPlay);
+        w.Until(() => w.Playing, "the made puzzle on the board");
+        Assert.Equal(made.Pieces, w.Board.pTiles.Count);
+        Assert.NotNull(w.Board.pOutsideMap);
+        if (byBackKey) w.Back();
+        else w.TapHud(CHud.CMD_BACK);
+        w.Until(() => m.pView.ActiveInHierarchy, "the maker again");
+        Assert.False(m.IsPlaying);
+        Assert.Equal(-1, m.lastStars);
+        Assert.Same(made, m.made);
+        Assert.Null(w.Board.pOutsideMap);
+
+        // Out of the maker and into the game's own play: level 1 as ever, its progress written.
+        w.Back();
+        w.Until(() => w.MenuReady, "the main menu");
+        w.TapMenuItem(CMenu.BUTTON_PLAY);
+        w.Until(() => w.Playing, "level 1");
+        Assert.Equal(1, w.Board.iLevel);
+        Assert.Null(w.Board.pOutsideMap);
+        Assert.Equal(GameWorld.ExpectedProgress(1, 0), w.ProgressFile);
+    }
+
     [Fact]
     public void Save_writes_a_map_the_game_and_the_checker_read_and_never_overwrites_without_asking()
     {
