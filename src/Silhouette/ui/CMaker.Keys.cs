@@ -19,6 +19,8 @@ public sealed partial class CMaker : IKeyScreen
 
     public void OnKeys(Input input)
     {
+        // A controller's Start: straight back to the main menu, whatever is open here.
+        if (input.KeyPressed(Keys.Menu)) { LeaveToMenu(); return; }
         if (dialog.IsOpen)
         {
             dialog.OnKeys(input);

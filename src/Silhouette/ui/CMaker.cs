@@ -131,6 +131,12 @@ public sealed partial class CMaker : Component, IMenuScreen
         }
     }
 
+    /// <summary>Everything the maker has open closes at once, and the main menu comes back.</summary>
+    public void LeaveToMenu()
+    {
+        for (int i = 0; i < 6 && IsOpen && !isPlaying; i++) CloseToMenu();
+    }
+
     // ------------------------------------------------------------------ the frame
 
     public override void Update()

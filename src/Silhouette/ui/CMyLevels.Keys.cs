@@ -14,6 +14,7 @@ public sealed partial class CMyLevels : IKeyScreen
 
     public void OnKeys(Input input)
     {
+        if (input.KeyPressed(Keys.Menu) && maker != null) { maker.LeaveToMenu(); return; }
         if (dialog.IsOpen)
         {
             dialog.OnKeys(input);

@@ -108,6 +108,21 @@ public class MakerScreenTests
     }
 
     [Fact]
+    public void A_controller_s_start_leaves_the_maker_whatever_is_open()
+    {
+        using var w = Open();
+        var m = w.Parts.Maker.Maker;
+        Drag(w, m, (1, 1), (7, 1));
+        TapButton(w, m.pClear);
+        Assert.True(m.dialog.IsOpen);
+        w.Host.PressPad(PadButtons.Start);
+        w.Host.Step();
+        Assert.False(m.IsOpen);
+        w.Until(() => w.MenuReady, "the main menu");
+        Assert.False(m.canvas.IsEmpty);
+    }
+
+    [Fact]
     public void A_cut_runs_beside_the_frames_and_the_back_key_cancels_it()
     {
         using var w = Open();
