@@ -119,13 +119,20 @@ public sealed class FeelTests
         Assert.All(Enumerable.Range(0, 3), k => Assert.Equal(1f, Picture(w, k).PictureScale));
     }
 
-    [Fact]
-    public void The_last_piece_shows_the_title_and_the_earned_stars_which_leave_with_the_slide()
+    private static CFinish Finish(BoardWorld w) => w.Scene.Objects.Select(o => o.GetComponent<CFinish>()).Single(c => c != null)!;
+
+    private static BoardWorld Titled()
     {
         var titled = BoardFixture.Level1.Replace("<tileset firstgid=\"1\"", "<properties><property name=\"title\" value=\"tug boat\"/></properties>\n <tileset firstgid=\"1\"", StringComparison.Ordinal);
-        using var w = BoardWorld.Create(new Dictionary<int, string> { [11] = titled, [15] = BoardFixture.Level2 });
+        return BoardWorld.Create(new Dictionary<int, string> { [11] = titled, [15] = BoardFixture.Level2 });
+    }
+
+    [Fact]
+    public void The_last_piece_shows_the_title_and_the_stars_on_a_banner_that_stays_whole_while_the_board_slides_out()
+    {
+        using var w = Titled();
         w.Play();
-        var finish = w.Scene.Objects.Select(o => o.GetComponent<CFinish>()).Single(c => c != null)!;
+        var finish = Finish(w);
         w.Tap(w.Button(0)); // one hint: two stars are earned
         w.Host.Run(5);
         w.DragToHint(0, 0);
@@ -140,17 +147,78 @@ public sealed class FeelTests
         Assert.Equal(2, finish.Earned);
         var banner = finish.pBanner;
         Assert.Equal("Tug boat", banner.RequireComponent<TextLabel>().Text);
-        Assert.Same(w.Board.pPatternParent, banner.Parent);
+        var at = banner.Transform.Position;
+        var landed = new List<Vector3[]>();
 
-        // Halfway through the slide the banner has travelled with the pattern; the slide keeps its second.
-        w.Host.Run(30);
-        Assert.True(banner.Transform.Position.X > 1f);
-        Assert.True(banner.ActiveInHierarchy);
-        w.Host.Run(31);
+        // The slide keeps its second; the banner stands still and whole through it while the board leaves.
+        var glintSeen = 0;
+        for (int f = 1; f < 60; f++)
+        {
+            w.Host.Step();
+            Assert.Equal(CBoard.ANIM_NEXT_LEVEL, w.Board.iDirect);
+            Assert.Equal(at, banner.Transform.Position);
+            Assert.True(banner.ActiveInHierarchy);
+            if (f >= 6) Assert.Equal(1f, finish.Alpha);
+            // Every star has landed by half the slide, while the banner is in full view.
+            if (f >= 26) landed.Add(finish.pStars.Select(s => s.Transform.LocalScale).ToArray());
+            if (finish.pGlint!.ActiveInHierarchy)
+            {
+                glintSeen++;
+                var g = finish.pGlint.Transform.Position;
+                var gs = finish.pGlint.RequireComponent<SpriteRenderer>().BoundsSize * finish.pGlint.Transform.LossyScale;
+                var bs = banner.RequireComponent<SpriteRenderer>().BoundsSize * banner.Transform.LossyScale;
+                Assert.InRange(g.X - gs.X * 0.5f, at.X - bs.X * 0.5f, at.X + bs.X * 0.5f);
+                Assert.InRange(g.X + gs.X * 0.5f, at.X - bs.X * 0.5f, at.X + bs.X * 0.5f);
+            }
+        }
+        Assert.InRange(glintSeen, 20, 30);
+        Assert.All(landed, scales => Assert.Equal(landed[^1], scales, new Vec3Near()));
+        Assert.All(landed[^1], v => Assert.True(v.X > 0f));
+        Assert.True(w.Board.pPatternParent.Transform.Position.X > 15f);
+
+        // The next level slides in under it as it fades; once that slide ends the banner is gone.
+        w.Host.Step();
         Assert.Equal(2, w.Board.iLevel);
+        Assert.Equal(2, w.StoredStars(1));
+        Assert.True(finish.IsShown);
+        float last = 1f;
+        for (int f = 0; f < 55; f++)
+        {
+            w.Host.Step();
+            Assert.True(finish.Alpha <= last, $"frame {f}: the banner grew back");
+            last = finish.Alpha;
+            Assert.Equal(at, banner.Transform.Position);
+        }
+        Assert.True(last < 0.2f);
+        w.Host.Run(8);
+        Assert.False(w.Board.isAnim);
         Assert.False(finish.IsShown);
         Assert.False(banner.ActiveSelf);
+    }
+
+    private sealed class Vec3Near : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-4f;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+
+    [Fact]
+    public void A_hint_taken_while_the_board_slides_out_takes_its_star_off_the_banner_as_off_the_record()
+    {
+        using var w = Titled();
+        w.Play();
+        var finish = Finish(w);
+        for (int k = 0; k < 3; k++) w.DragToHint(k, k);
+        Assert.Equal(3, finish.Earned);
+        w.Host.Run(20);
+        w.Tap(w.Button(0));
+        Assert.Equal(2, finish.Earned);
+        Assert.Equal(new[] { true, true, false }, finish.pStars.Select(s => ReferenceEquals(s.RequireComponent<SpriteRenderer>().Sprite, finish.starSprite)).ToArray());
+        w.Host.Run(45);
+        Assert.Equal(2, w.Board.iLevel);
         Assert.Equal(2, w.StoredStars(1));
+        // The next level's fresh three stars on the HUD do not reach the banner as it fades.
+        Assert.Equal(2, finish.Earned);
     }
 
     [Fact]
