@@ -112,7 +112,7 @@ public sealed class CFinish : Component
     /// </summary>
     private void FollowStars()
     {
-        int now = Math.Clamp(Scene.Find<CHud>(Shell.Tags.Hud)?.GetStars() ?? 0, 0, 3);
+        int now = Math.Clamp(Scene.Find<CHud>(Tags.Hud)?.GetStars() ?? 0, 0, 3);
         if (now == iEarned) return;
         iEarned = now;
         ShowStarPictures();
