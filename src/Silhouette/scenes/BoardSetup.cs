@@ -79,7 +79,7 @@ public static class BoardSetup
         board.pTileTemplate = PieceTemplate(res);
         board.pPatternTemplate = PatternTemplate(res);
         board.pFrameTemplate = FrameTemplate(res);
-        board.pHintTemplate = HintTemplate(res);
+        board.pHintTemplate = HintTemplate(scene);
 
         var (hudObject, hud, hudHeight) = BuildHud(scene, inGameRoot, cam, top, halfW);
         board.pHud = hudObject;
@@ -147,14 +147,20 @@ public static class BoardSetup
         });
     }
 
-    private static Template HintTemplate(ResourceBundle res)
+    private static Template HintTemplate(Scene scene)
     {
+        var res = scene.Resources;
         var sprites = Sprites(res, "sprites/pieces/hint_", 1, CBoard.TILES_COUNT);
+        var edges = new Sprite?[CBoard.TILES_COUNT];
+        for (int n = 1; n <= CBoard.TILES_COUNT; n++) edges[n - 1] = res.LoadSprite("sprites/pieces/hint_edge_" + n.ToString(CultureInfo.InvariantCulture));
         var colours = PieceColours.Load(res, CBoard.TILES_COUNT);
         return new Template("hint", o =>
         {
             o.AddComponent(new SpriteRenderer { SortingOrder = HINT_ORDER });
-            o.AddComponent(new CHints { pSprites = sprites, pColours = colours });
+            // The outline over the translucent body, made with the marker so it turns and scales with it.
+            var edge = scene.CreateObject("HintEdge", o);
+            edge.AddComponent(new SpriteRenderer { SortingOrder = HINT_ORDER });
+            o.AddComponent(new CHints { pSprites = sprites, pColours = colours, pEdgeSprites = edges, pEdge = edge });
         });
     }
 

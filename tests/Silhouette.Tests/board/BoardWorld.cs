@@ -94,6 +94,7 @@ public static class BoardFixture
             Png(root, $"sprites/pieces/shadow_{n}", w * 60, h * 60);
             Png(root, $"sprites/pieces/big_{n}", w * 88, h * 88);
             Png(root, $"sprites/pieces/hint_{n}", w * 88, h * 88);
+            Png(root, $"sprites/pieces/hint_edge_{n}", w * 88, h * 88);
         }
         for (int i = 0; i <= 4; i++) Png(root, $"sprites/pattern/pattern_{i}", 88, 88);
         for (int i = 0; i <= 32; i++) Png(root, $"sprites/frame/frame_{i}", 88, 88);

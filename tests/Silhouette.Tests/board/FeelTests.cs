@@ -100,6 +100,29 @@ public sealed class FeelTests
     }
 
     [Fact]
+    public void A_revealed_marker_keeps_its_body_at_forty_percent_and_draws_its_edge_at_full_strength()
+    {
+        using var w = BoardWorld.Create();
+        w.Play();
+        w.Tap(w.Button(Silhouette.Ui.CHud.CMD_HINT));
+        var marker = w.HintAt(0);
+        var body = marker.GameObject.RequireComponent<SpriteRenderer>();
+        var edge = marker.pEdge!.RequireComponent<SpriteRenderer>();
+        // Half way through the reveal the edge comes in with the body, never ahead of it.
+        w.Host.Step();
+        Assert.Equal(body.Color.a / CHints.HINT_ALPHA, edge.Color.a, 3);
+        w.Host.Run(40);
+        Assert.Equal(CHints.HINT_ALPHA, body.Color.a);
+        var drawn = w.Scene.BuildDrawList().Single(d => ReferenceEquals(d.Sprite, edge.Sprite));
+        Assert.Equal("sprites/pieces/hint_edge_" + (marker.iSpriteID + 1), drawn.Sprite.Name);
+        Assert.Equal(body.Color with { a = 1f }, drawn.Color);   // the piece's colour (the fixture has none: white)
+        Assert.Equal(marker.Transform.Position, drawn.Position);
+        // A reset leaves nothing of the edge for the next reveal's first frame.
+        marker.Reset();
+        Assert.Equal(0f, edge.Color.a);
+    }
+
+    [Fact]
     public void A_restart_of_an_untouched_board_is_seen_on_every_tray_piece()
     {
         using var w = BoardWorld.Create();
