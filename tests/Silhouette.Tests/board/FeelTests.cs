@@ -22,7 +22,8 @@ public sealed class FeelTests
         var p = w.Board.pTiles[0].Transform.LocalPosition;
         w.Press(p.X, p.Y);
         w.MoveTo(p.X + 3f, p.Y + 2f);
-        var letGo = w.Board.pTiles[0].Transform.Position;
+        // Where the held piece's picture was seen: lifted off its place.
+        var letGo = w.Board.pTiles[0].Transform.Position + new Vector3(CBoard.CARRY_LIFT, 0f);
         w.ReleaseAt(p.X + 3f, p.Y + 2f);
 
         // The logical piece is home in the frame of the miss: its view, its place, its hit box.
@@ -61,7 +62,8 @@ public sealed class FeelTests
         w.ReleaseAt(p.X + 4f, p.Y + 3f);
         w.Press(p.X, p.Y);
         Assert.Equal(0, w.Board.iSelectedTile);
-        Assert.Equal(Vector2.Zero, Picture(w, 0).PictureOffset);
+        // No lag left from the glide: only the carried piece's lift.
+        Assert.Equal(CBoard.CARRY_LIFT, Picture(w, 0).PictureOffset);
     }
 
     [Fact]
