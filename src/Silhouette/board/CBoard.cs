@@ -102,6 +102,7 @@ public partial class CBoard : Component
         if (isAnim) Anim();
         else if (!isPause) Game();
         PlaceMessage();
+        ShowCarry();
     }
 
     private void LoadLogicTab() => PieceMasks.LoadAll(Scene.Resources, Scene.Log, pTilesLogic, TILES_COUNT);

@@ -74,7 +74,7 @@ public sealed class CPieceMotion : Component
             float k = (1f - t) * (1f - t) * (1f - t);
             r.PictureOffset = glideFrom * k;
         }
-        else r.PictureOffset = Vector2.Zero;
+        else r.PictureOffset = state == CItem.SELECTED_VIEW ? CBoard.CARRY_LIFT : Vector2.Zero;
 
         if (pulseLeft > 0f)
         {
@@ -82,7 +82,7 @@ public sealed class CPieceMotion : Component
             float t = 1f - pulseLeft / PULSE_TIME;
             r.PictureScale = 1f + PULSE_GROWTH * MathF.Sin(MathF.PI * t);
         }
-        else r.PictureScale = 1f;
+        else r.PictureScale = state == CItem.SELECTED_VIEW ? CBoard.CARRY_SCALE : 1f;   // a carried piece stands lifted
 
         lastState = state;
         lastPosition = Transform.LocalPosition;

@@ -94,6 +94,7 @@ public static class BoardFixture
             Png(root, $"sprites/pieces/shadow_{n}", w * 60, h * 60);
             Png(root, $"sprites/pieces/big_{n}", w * 88, h * 88);
             Png(root, $"sprites/pieces/hint_{n}", w * 88, h * 88);
+            Png(root, $"sprites/pieces/hint_edge_{n}", w * 88, h * 88);
         }
         for (int i = 0; i <= 4; i++) Png(root, $"sprites/pattern/pattern_{i}", 88, 88);
         for (int i = 0; i <= 32; i++) Png(root, $"sprites/frame/frame_{i}", 88, 88);
@@ -105,6 +106,8 @@ public static class BoardFixture
         Png(root, "sprites/ui/star_empty", 80, 80);
         for (int d = 0; d <= 9; d++) Png(root, $"sprites/ui/digit_{d}", 48, 72);
         Png(root, "sprites/ui/message_bg", 900, 200);
+        Png(root, "sprites/ui/banner", 900, 300);
+        Png(root, "sprites/ui/banner_glint", 160, 224);
         Wav(root, "sounds/win", WinLength);
         Wav(root, "sounds/next", 0.5f);
         Wav(root, "sounds/click", ClickLength);
