@@ -167,8 +167,8 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         NativeLog.Pump();
         textures.UploadAhead(UploadAheadBudgetMs, screen.PixelsPerWorldUnit(scene.MainCamera));
         audio!.LoadNewClips();
-        input.Feed(frameInput, screen.Box);
         frameTime = pace.FrameTime(began);
+        input.Feed(frameInput, screen.Box, frameTime);
         return frameTime;
     }
 

@@ -15,7 +15,7 @@ public static class SceneBuilder
         ArgumentNullException.ThrowIfNull(options);
         // The bot goes first, so that in every frame it has set the pointer before the game reads it.
         if (options.Autoplay is int levels)
-            AutoplayDriver.Attach(scene, levels, Console.Out, options.Keys ? new KeyboardBot() : new AutoplayBot());
+            AutoplayDriver.Attach(scene, levels, Console.Out, options.Keys || options.Pad ? new KeyboardBot { ByPad = options.Pad } : new AutoplayBot());
         return GameScene.Build(scene, options.Start);
     }
 }

@@ -76,12 +76,25 @@ public partial class CGame : Component, ISoundSwitch
             isKey = true;
             OnBackKey();
         }
+        if (input.KeyPressed(Keys.Menu)) OnMenuKey();
 
         if (isSplash)
         {
             if (skipSplash) SkipSplash();
             else Splash();
         }
+    }
+
+    /// <summary>
+    /// The way to the main menu (a controller's Start): from a level, the level select or the
+    /// more-games screen as the back key goes, a carried piece going home on the way; on the main menu
+    /// itself nothing, where the back key would end the game.
+    /// </summary>
+    private void OnMenuKey()
+    {
+        if (iState == STATE_MAIN_MENU && (pMoreGames == null || !pMoreGames.ActiveInHierarchy)) return;
+        if (iState == STATE_IN_GAME) Scene.Find<CBoard>(Tags.Board)?.PutBack();
+        OnBackKey();
     }
 
     private void OnBackKey()

@@ -103,8 +103,11 @@ public sealed class HeadlessAudio : IAudioDevice
     }
 }
 
-/// <summary>One frame of scripted input: the pointer, the back key and the keys that go down in it.</summary>
-public readonly record struct InputFrame(bool Pressed, bool Released, bool Held, Vector2 Position, bool Back, Keys Keys = Keys.None);
+/// <summary>
+/// One frame of scripted input: the pointer, the back key, the keys and the controller's buttons that
+/// go down in it (a button is held for that frame only: B in it holds the back key for the frame).
+/// </summary>
+public readonly record struct InputFrame(bool Pressed, bool Released, bool Held, Vector2 Position, bool Back, Keys Keys = Keys.None, PadButtons Pad = PadButtons.None);
 
 /// <summary>
 /// Runs a scene without a window: scripted pointer and back-key input per frame, fixed or scripted
@@ -185,6 +188,12 @@ public sealed class HeadlessHost
         foreach (var k in sequence) PressKeys(k);
     }
 
+    /// <summary>Queue one frame per entry, in which these controller buttons go down; the pointer stays where it was.</summary>
+    public void PressPad(params PadButtons[] sequence)
+    {
+        foreach (var b in sequence) script.Enqueue(new InputFrame(false, false, PendingHeld, PendingPosition, false, Keys.None, b));
+    }
+
     /// <summary>Some key (not the back key) goes down in the next frame.</summary>
     public void PressKey() => keyNext = true;
 
@@ -246,6 +255,7 @@ public sealed class HeadlessHost
     {
         bool pressed = false, released = false, backThisFrame = false;
         var keys = Keys.None;
+        var pad = PadButtons.None;
         if (script.Count > 0)
         {
             var f = script.Dequeue();
@@ -255,11 +265,13 @@ public sealed class HeadlessHost
             held = f.Held;
             backThisFrame = f.Back;
             keys = f.Keys;
+            pad = f.Pad;
         }
         input.SetFrame(pressed, released, held || pressed && !released, pointer, back || backThisFrame);
         input.SetKeyPressed(keyNext);
         keyNext = false;
         input.SetKeys(keys);
+        input.SetPad(pad, pad);
     }
 
     /// <summary>Runs n frames.</summary>
