@@ -6,8 +6,10 @@ namespace Silhouette.Desktop;
 /// <summary>
 /// The pace of the window's frames. A presented frame is paced by raylib (the frame rate asked of it),
 /// and raylib reads the window's events when it presents. A frame that shows nothing new is not
-/// presented, and the window rests: the loop itself reads the events once a frame's time, and steps
-/// the scene again only when input came, when the scene's declared next change
+/// presented: the loop itself waits out the frame and reads the events. Once nothing has changed and
+/// no input has come for <see cref="SettleFrames"/> frames (what a press or a slide's end sets going
+/// shows by then), the window rests: it reads the events once a frame's time, and steps the scene
+/// again only when input came, when the scene's declared next change
 /// (<see cref="Platform.Time.NextChange"/>: the splash's hold, the tutorial hand's delay, a notice's
 /// end) is due, or a <see cref="HeartbeatSeconds"/> after the last step, for anything that counts
 /// down undeclared. The music plays on from its own thread meanwhile.
@@ -17,6 +19,15 @@ internal sealed class FramePace
     /// <summary>The longest a resting window goes without stepping the scene.</summary>
     public const double HeartbeatSeconds = 0.25;
 
+    /// <summary>Frames without a change or input before the window rests.</summary>
+    public const int SettleFrames = 30;
+
+    private int stillFrames;
+    private long shown;
+
+    /// <summary>Seconds from the last presented frame to <paramref name="began"/>.</summary>
+    public double SinceShown(long began) => Stopwatch.GetElapsedTime(shown, began).TotalSeconds;
+
     private int applied = -1;
     private long tick;
     private readonly FrameClock clock;
@@ -24,7 +35,7 @@ internal sealed class FramePace
     /// <param name="fixedStep">A screenshot run's fixed frame time, or null for the time as it passes.</param>
     public FramePace(float? fixedStep) => clock = new FrameClock(fixedStep);
 
-    /// <summary>The last <see cref="Begin"/> rested: the frame before it was not presented.</summary>
+    /// <summary>The last <see cref="Begin"/> rested: it may have let frames go by without a step.</summary>
     public bool Rested { get; private set; }
 
     /// <summary>The frame rate raylib paces presented frames at; 0 for none (as fast as they go).</summary>
@@ -49,11 +60,12 @@ internal sealed class FramePace
     public long Begin(bool lastPresented, RaylibInput input, float nextChange)
     {
         long lastStep = tick;
-        Rested = !lastPresented;
+        stillFrames = lastPresented ? 0 : stillFrames + 1;
+        Rested = stillFrames > SettleFrames;
         if (lastPresented)
         {
             input.Collect();
-            tick = Stopwatch.GetTimestamp();
+            shown = tick = Stopwatch.GetTimestamp();
             if (clock.Last < 0) clock.Start(tick);
             return tick;
         }
@@ -65,7 +77,8 @@ internal sealed class FramePace
             tick = Stopwatch.GetTimestamp();
             input.Collect();
         }
-        while (!StepDue(input.HasNews, Stopwatch.GetElapsedTime(lastStep, tick).TotalSeconds, nextChange, TickSeconds) && !Raylib.WindowShouldClose());
+        while (Rested && !StepDue(input.HasNews, Stopwatch.GetElapsedTime(lastStep, tick).TotalSeconds, nextChange, TickSeconds) && !Raylib.WindowShouldClose());
+        if (input.HasNews) stillFrames = 0;
         return tick;
     }
 

@@ -42,13 +42,15 @@ internal sealed class RaylibInput
         for (int k; n < QueueRoom && (k = Raylib.GetKeyPressed()) != 0;) queued[n++] = (KeyboardKey)k;
         bool focused = Raylib.IsWindowFocused();
         bool other = Raylib.GetMouseDelta() != System.Numerics.Vector2.Zero || Raylib.GetMouseWheelMove() != 0f
-            || Raylib.IsWindowResized() || Raylib.IsKeyReleased(KeyboardKey.Escape) || Raylib.IsMouseButtonDown(MouseButton.Left) || focused != wasFocused;
+            || Raylib.IsWindowResized() || Raylib.IsKeyReleased(KeyboardKey.Escape) || Raylib.IsMouseButtonDown(MouseButton.Left) || focused != wasFocused
+            || gamepad.Active;
         wasFocused = focused;
         gather.Add(Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), queued[..n], Repeats(), other);
         for (int ch, m = 0; m < Input.MaxTypedPerFrame && (ch = Raylib.GetCharPressed()) != 0; m++) gather.AddTyped(ch);
     }
 
     private bool wasFocused;
+    private readonly RaylibGamepad gamepad = new();
 
     /// <summary>Anything came since the last frame that the game may answer.</summary>
     public bool HasNews => gather.HasNews;
@@ -56,18 +58,24 @@ internal sealed class RaylibInput
     /// <summary>F11 went down since the last frame: the window goes to full screen or back.</summary>
     public bool FullscreenAsked => gather.FullscreenAsked;
 
-    /// <summary>This frame's input into the scene's: the pointer through <paramref name="box"/>, then the keys; the gathered input starts anew.</summary>
-    public void Feed(Input input, Letterbox box)
+    /// <summary>
+    /// This frame's input into the scene's: the pointer through <paramref name="box"/>, then the keys,
+    /// then the controller (its repeats timed by <paramref name="frameTime"/>); the gathered input starts anew.
+    /// </summary>
+    public void Feed(Input input, Letterbox box, float frameTime)
+    {
+        FeedPointerAndKeys(input, box);
+        gamepad.Feed(input, frameTime);
+    }
+
+    private void FeedPointerAndKeys(Input input, Letterbox box)
     {
         var p = box.WindowToLogical(Raylib.GetMousePosition(), width, height);
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         gather.Feed(input, p, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsKeyDown(KeyboardKey.Escape), shift, alt, ctrl);
-        gamepad.Feed(input);
     }
-
-    private readonly RaylibGamepad gamepad = new();
 
     /// <summary>The game's keys the system repeated (held down) since the last read of the events.</summary>
     private static Keys Repeats()

@@ -37,6 +37,8 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     /// <summary>The last frame was presented; else it showed nothing new and was not.</summary>
     private bool presented = true;
     private float frameTime;
+    /// <summary>Seconds the window showed nothing new before input woke it, until a frame answering it is presented.</summary>
+    private float restEnded;
     private int exitCode;
 
     public WindowHost(LaunchOptions options, Log log, ResourceBundle resources, Measurement measure)
@@ -153,6 +155,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         long began = pace.Begin(presented, input, scene.Time.NextChange);
         // Input woke a resting window: the rest goes to the scene first, in a step of its own with no
         // new input and not drawn, so what counts down keeps its time; the input comes in a normal frame.
+        if (input.HasNews && pace.Rested) restEnded = (float)pace.SinceShown(began);
         if (input.HasNews && pace.RestedTime(began) is > 0f and var rested)
         {
             frameInput.SetQuiet();
@@ -164,8 +167,8 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         NativeLog.Pump();
         textures.UploadAhead(UploadAheadBudgetMs, screen.PixelsPerWorldUnit(scene.MainCamera));
         audio!.LoadNewClips();
-        input.Feed(frameInput, screen.Box);
         frameTime = pace.FrameTime(began);
+        input.Feed(frameInput, screen.Box, frameTime);
         return frameTime;
     }
 
@@ -177,6 +180,8 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         screen.Prepare(box, items, scene.MainCamera);
         // A screenshot run and a run without the frame limit present every frame, as they always have.
         presented = screen.Show(items, labels, scene.MainCamera, frameTime, box, mayRest: !screenshot && pace.FrameRate > 0);
+        measure.FrameShown(scene, presented, restEnded);
+        if (presented) restEnded = 0f;
         if (screenshot && ++framesShown >= options.Frames)
         {
             exitCode = ScreenshotWriter.Write(screen.Picture, options.Screenshot!) ? 0 : 1;
