@@ -1,8 +1,8 @@
 using System.Text;
-using Silhouette.App;
+using Silhouette.Desktop;
 using Silhouette.Platform;
 
-namespace Silhouette.Tests.App;
+namespace Silhouette.Tests.Desktop;
 
 public class WindowPlacementTests
 {
@@ -62,5 +62,48 @@ public class WindowPlacementTests
     {
         var monitors = new[] { (0, 0, 1920, 1080), (1920, 0, 1920, 1080) };
         Assert.Equal(reachable, new WindowPlacement(x, y, 540, 960, false).ReachableOn(monitors));
+    }
+
+    [Theory]
+    [InlineData(100, 50, 540, 960, 100, 50, 540, 960)]            // fits: as it was
+    [InlineData(1800, 50, 540, 960, 1800, 50, 540, 960)]          // across two monitors, fitting each: as it was
+    [InlineData(100, 50, 16384, 16384, 0, 0, 1920, 1080)]         // a huge window: the monitor's size, on it
+    [InlineData(2000, 100, 4000, 900, 1920, 100, 2560, 900)]      // wider than the second monitor: its width
+    public void A_stored_window_larger_than_its_monitor_opens_no_larger_than_it(int x, int y, int w, int h, int fx, int fy, int fw, int fh)
+    {
+        var monitors = new[] { (0, 0, 1920, 1080), (1920, 0, 2560, 1440) };
+        Assert.Equal(new WindowPlacement(fx, fy, fw, fh, true), new WindowPlacement(x, y, w, h, true).FittedTo(monitors));
+    }
+
+    [Fact]
+    public void The_placement_lives_in_the_state_folder_moved_there_once_and_a_run_that_keeps_nothing_never_writes_it()
+    {
+        using var dir = new TempDir();
+        var state = dir.Path + "/state/Silhouette";
+        var log = new Log();
+        var p = new WindowPlacement(10, 20, 540, 960, false);
+        File.WriteAllBytes(dir.Path + "/" + WindowPlacement.FileName, p.ToBytes());
+        // Temporaries of killed copies: an old one goes, a fresh one may be another copy's save in progress.
+        Directory.CreateDirectory(state);
+        var stale = state + "/.window.cfg.0123456789abcdef.tmp";
+        var fresh = state + "/.window.cfg.fedcba9876543210.tmp";
+        File.WriteAllBytes(stale, [1]);
+        File.SetLastWriteTimeUtc(stale, DateTime.UtcNow - WindowPlacement.StaleAfter - TimeSpan.FromMinutes(1));
+        File.WriteAllBytes(fresh, [2]);
+
+        var files = new FileStore(dir.Path) { StatePath = state };
+        WindowPlacement.Tidy(files, log);
+        Assert.Equal(p, WindowPlacement.Load(files, log));
+        Assert.False(File.Exists(dir.Path + "/" + WindowPlacement.FileName));
+        Assert.Equal([".window.cfg.fedcba9876543210.tmp", WindowPlacement.FileName], Directory.GetFileSystemEntries(state).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+
+        var mapPlay = new FileStore(dir.Path) { StatePath = state, KeepsState = false };
+        Assert.Equal(p, WindowPlacement.Load(mapPlay, log));
+        (p with { X = 99 }).Save(mapPlay, log);
+        File.WriteAllBytes(dir.Path + "/" + WindowPlacement.FileName, (p with { X = 7 }).ToBytes());
+        WindowPlacement.Tidy(mapPlay, log);
+        Assert.Equal(p, WindowPlacement.Load(files, log));
+        Assert.True(File.Exists(fresh));
+        Assert.True(File.Exists(dir.Path + "/" + WindowPlacement.FileName));
     }
 }
