@@ -11,6 +11,7 @@ namespace ContentForge;
 ///   ContentForge sheet [folder]         the review sheet of the silhouettes
 ///   ContentForge daily [resources-dir]  the daily puzzle's catalogue: the main set's figures written, the new ones checked
 ///   ContentForge daily-sheet FOLDER KEY the untitled reading sheet of the daily's new figures
+///   ContentForge daily-fit [resources]  which weekdays each daily figure cuts well for (daily/suits.txt)
 /// </summary>
 public static class Program
 {
@@ -18,6 +19,7 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "sheet") return Levels.DesignSheet.Run(args[1..]);
         if (args.Length > 0 && args[0] == "daily-sheet") return Levels.DailyForge.Sheet(args[1..]);
+        if (args.Length > 0 && args[0] == "daily-fit") return Levels.DailyForge.Fit(args.Length > 1 ? args[1] : Path.Combine(FindRepoRoot(), "src", "Silhouette", "resources"));
         if (args.Length > 0 && args[0] == "daily")
         {
             var dailyProblems = Levels.DailyForge.Run(args.Length > 1 ? args[1] : Path.Combine(FindRepoRoot(), "src", "Silhouette", "resources"), Console.Out);

@@ -19,6 +19,54 @@ public static class DailyCatalogue
     /// <summary>The longest title kept; a longer one is a mistake in the file.</summary>
     public const int MaxTitle = 40;
 
+    /// <summary>
+    /// Every figure of the bundle, numbered in file order (the main set's first); null when a file is
+    /// missing or malformed, with the reason in <paramref name="problem"/>.
+    /// </summary>
+    public static List<CatalogueFigure>? Load(Silhouette.Platform.ResourceBundle resources, out string? problem)
+    {
+        var all = new List<CatalogueFigure>();
+        foreach (var name in Files)
+        {
+            var text = resources.LoadText(name);
+            if (text == null)
+            {
+                problem = $"the daily catalogue {name}.txt is missing";
+                return null;
+            }
+            try { all.AddRange(Parse(text)); }
+            catch (FormatException e)
+            {
+                problem = $"the daily catalogue {name}.txt: {e.Message}";
+                return null;
+            }
+        }
+        problem = all.Count == 0 ? "the daily catalogue is empty" : null;
+        return all.Count == 0 ? null : all;
+    }
+
+    /// <summary>The bundle's schedule of the catalogue: its figures on the weekdays the suits file gives them; null with the reason when a file is missing or malformed.</summary>
+    public static DailySchedule? Schedule(Silhouette.Platform.ResourceBundle resources, out string? problem)
+    {
+        var figures = Load(resources, out problem);
+        if (figures == null) return null;
+        var suits = resources.LoadText(SuitsFile);
+        if (suits == null)
+        {
+            problem = $"the daily catalogue {SuitsFile}.txt is missing";
+            return null;
+        }
+        try { return new DailySchedule(figures, DailySchedule.ParseSuits(suits)); }
+        catch (FormatException e)
+        {
+            problem = $"the daily catalogue {SuitsFile}.txt: {e.Message}";
+            return null;
+        }
+    }
+
+    /// <summary>The weekdays each figure stands on (written by the content tool).</summary>
+    public const string SuitsFile = "daily/suits";
+
     /// <summary>The figures of one file, in file order; a malformed entry is an error with its line number.</summary>
     public static List<CatalogueFigure> Parse(string text)
     {

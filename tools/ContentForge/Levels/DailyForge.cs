@@ -77,6 +77,45 @@ public static class DailyForge
         return problems;
     }
 
+    /// <summary>Probe seeds per figure and weekday, and the most rounds a probe may take, for a figure to stand on that weekday.</summary>
+    public const int Probes = 8, MinProbes = 8;
+
+    /// <summary>
+    /// <c>daily-fit</c>: for every figure and every weekday its area suits, cuts it from <see cref="Probes"/>
+    /// seeds as the daily does; the weekdays on which at least <see cref="MinProbes"/> probes land in the
+    /// band are written to daily/suits.txt, which the daily's schedule keeps to.
+    /// Deterministic (whole-number work), so running it again writes the same file.
+    /// </summary>
+    public static int Fit(string resourcesDir)
+    {
+        var figures = DailyCatalogue.Load(new Silhouette.Platform.ResourceBundle(resourcesDir), out var problem)
+            ?? throw new InvalidOperationException(problem);
+        var pairs = new List<(int figure, DayOfWeek day)>();
+        for (int f = 0; f < figures.Count; f++)
+            foreach (var day in DailyBands.DaysFitting(Shape.Parse(figures[f].Art).Halves)) pairs.Add((f, day));
+        var good = new System.Collections.Concurrent.ConcurrentDictionary<(int, DayOfWeek), bool>();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        Parallel.ForEach(pairs, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, pair =>
+        {
+            var shape = Shape.Parse(figures[pair.figure].Art);
+            int hits = 0;
+            for (int p = 0; p < Probes && hits + Probes - p >= MinProbes; p++)
+                if (DailyPuzzle.Make(shape, DailyBands.Band(pair.day), 7_000_003 * (p + 1) + pair.figure, CancellationToken.None).Cut != null) hits++;
+            good[pair] = hits >= MinProbes;
+        });
+        var sb = new StringBuilder("// The weekdays each figure stands on, written by `ContentForge daily-fit`: every probe cut of it landed in that day's band.\n");
+        var pools = new int[7];
+        for (int f = 0; f < figures.Count; f++)
+        {
+            var days = Enum.GetValues<DayOfWeek>().Where(d => good.TryGetValue((f, d), out var ok) && ok).ToList();
+            foreach (var d in days) pools[(int)d]++;
+            sb.Append(figures[f].Title).Append('\t').Append(string.Join(",", days.Select(d => d.ToString()[..2]))).Append('\n');
+        }
+        LevelForge.WriteIfChanged(Path.Combine(resourcesDir, "daily", "suits.txt"), sb.ToString());
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"daily-fit: {pairs.Count} figure-days probed in {watch.Elapsed.TotalSeconds:0} s; pools {string.Join(", ", Enum.GetValues<DayOfWeek>().Select(d => $"{d.ToString()[..2]} {pools[(int)d]}"))}"));
+        return pools.All(n => n >= DailyBands.MinPool) ? 0 : 1;
+    }
+
     /// <summary><c>daily-sheet FOLDER KEY-FILE [EXTRA-FILE]</c>: the untitled sheet of the new figures (and the extra ones), shuffled.</summary>
     public static int Sheet(string[] args)
     {
