@@ -36,10 +36,10 @@ internal sealed class WindowMemory
             var at = Raylib.GetMonitorPosition(m);
             monitors.Add(((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m)));
         }
-        if (p.ReachableOn(monitors))
+        // Never larger than the monitor it opens on, whatever the file says.
+        var fit = p.FittedTo(monitors);
+        if (fit.ReachableOn(monitors))
         {
-            // Never larger than the monitor it opens on, whatever the file says.
-            var fit = p.FittedTo(monitors);
             Raylib.SetWindowSize(fit.Width, fit.Height);
             Raylib.SetWindowPosition(fit.X, fit.Y);
         }

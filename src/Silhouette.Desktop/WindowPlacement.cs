@@ -114,18 +114,18 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
     }
 
     /// <summary>
-    /// The placement made to fit the monitor it opens on (the one holding its corner or its title strip): a
+    /// The placement made to fit the monitor it opens on (the one holding its corner or its title strip; as it
+    /// is when there is none): a
     /// window larger than that monitor is made its size and moved onto it, so a file claiming a huge
     /// window (16384 × 16384 is gigabytes of frame buffer) opens a sensible one.
     /// </summary>
     public WindowPlacement FittedTo(IReadOnlyList<(int X, int Y, int Width, int Height)> monitors)
     {
-        if (monitors.Count == 0) return this;
-        // The monitor holding the window's corner, else the first its title strip is on, else the first.
+        // The monitor holding the window's corner, else the first its title strip is on.
         var self = this;
         var m = monitors.FirstOrDefault(c => self.X >= c.X && self.X < c.X + c.Width && self.Y >= c.Y && self.Y < c.Y + c.Height);
         if (m == default) m = monitors.FirstOrDefault(c => self.ReachableOn([c]));
-        if (m == default) m = monitors[0];
+        if (m == default) return this;   // on no monitor now: the window opens centred at its first size
         int w = Math.Clamp(Width, Math.Min(MinSide, m.Width), Math.Max(m.Width, 1));
         int h = Math.Clamp(Height, Math.Min(MinSide, m.Height), Math.Max(m.Height, 1));
         if (w == Width && h == Height) return this;   // a window the player left across two monitors stays so

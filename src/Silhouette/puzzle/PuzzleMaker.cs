@@ -39,7 +39,7 @@ public static class PuzzleMaker
         if (refusal != null) return new MadeCut(shape, null, refusal);
 
         var seeds = new PuzzleRandom(seed);
-        int judged = 0;
+        int judged = 0, easier = 0;
         for (int round = 0; round < Rounds; round++)
         {
             token.ThrowIfCancellationRequested();
@@ -49,11 +49,12 @@ public static class PuzzleMaker
                 judged++;
                 var full = Analyser.Analyse(shape, cut.Tray, Analyser.Orders, Limits.JudgeBudget, token);
                 if (band.Holds(full, cut.Tray.Count)) return new MadeCut(shape, cut with { Difficulty = full }, null);
+                if (!full.EffortAtLeast(band.EffortFloorTenths)) easier++;
             }
         }
         return new MadeCut(shape, null, judged == 0
             ? $"no way found to cut this silhouette into {band.Lo}–{band.Hi} different pieces{(band.MaxSolutions == 1 ? " with one solution" : "")}{(band.MayFall ? "" : " that beats deduction and greed")}"
-            : $"no cut of this silhouette lands in the band: {judged} good cuts tried, none as hard as asked");
+            : $"no cut of this silhouette lands in the band: of {judged} good cuts tried, {easier} were easier and {judged - easier} harder than asked");
     }
 
     /// <summary>Why a silhouette cannot be cut for the band at all, or null.</summary>

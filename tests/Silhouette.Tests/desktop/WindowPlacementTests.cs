@@ -69,6 +69,7 @@ public class WindowPlacementTests
     [InlineData(1800, 50, 540, 960, 1800, 50, 540, 960)]          // across two monitors, fitting each: as it was
     [InlineData(100, 50, 16384, 16384, 0, 0, 1920, 1080)]         // a huge window: the monitor's size, on it
     [InlineData(2000, 100, 4000, 900, 1920, 100, 2560, 900)]      // wider than the second monitor: its width
+    [InlineData(9000, 100, 9000, 900, 9000, 100, 9000, 900)]      // on no monitor: as it was (it opens centred)
     public void A_stored_window_larger_than_its_monitor_opens_no_larger_than_it(int x, int y, int w, int h, int fx, int fy, int fw, int fh)
     {
         var monitors = new[] { (0, 0, 1920, 1080), (1920, 0, 2560, 1440) };
