@@ -11,12 +11,12 @@ namespace Silhouette.Board;
 /// </summary>
 public sealed class CPieceMotion : Component
 {
-    /// <summary>How long the picture takes to glide back to the tray, seconds.</summary>
-    public const float GLIDE_TIME = 0.15f;
+    /// <summary>How long the picture takes to glide back to the tray, seconds: long enough to be followed by eye.</summary>
+    public const float GLIDE_TIME = 0.25f;
 
-    /// <summary>Length and size of the settling pulse: up by this fraction of the scale and back.</summary>
-    public const float PULSE_TIME = 0.1f;
-    public const float PULSE_GROWTH = 0.06f;
+    /// <summary>Length and size of the settling pulse: up by this fraction of the scale and back, a dozen frames at 60 Hz.</summary>
+    public const float PULSE_TIME = 0.2f;
+    public const float PULSE_GROWTH = 0.12f;
 
     private int lastState = -1;
     // in the piece layer's frame, so the layer's own slides are not taken for a move of the piece
@@ -87,6 +87,12 @@ public sealed class CPieceMotion : Component
         lastState = state;
         lastPosition = Transform.LocalPosition;
     }
+
+    /// <summary>
+    /// The same pulse, asked for: the answer a restart gives every piece, so that even a restart of an
+    /// untouched board is seen to have happened.
+    /// </summary>
+    public void Nudge() => pulseLeft = PULSE_TIME;
 
     private void Remember()
     {

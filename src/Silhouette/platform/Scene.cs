@@ -233,11 +233,12 @@ public sealed class Scene
         foreach (var r in drawn)
         {
             var s = r.Sprite;
-            if (s == null || r.Color.a <= 0f) continue;
+            var colour = r.Color * r.PictureTint;
+            if (s == null || colour.a <= 0f) continue;
             var t = r.GameObject.Transform;
             var sc = t.LossyScale * r.PictureScale;
             var at = t.Position + new Vector3(r.PictureOffset, 0f);
-            drawList.Add(new DrawItem(s, at, new Vector2(sc.X, sc.Y), t.WorldRotationZ, r.Color));
+            drawList.Add(new DrawItem(s, at, new Vector2(sc.X, sc.Y), t.WorldRotationZ, colour));
         }
         return drawList;
     }

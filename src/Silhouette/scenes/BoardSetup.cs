@@ -95,7 +95,7 @@ public static class BoardSetup
         var message = BuildMessage(scene, hints, board.fBoardY, scene.Screen.Height / (2f * camSize));
         board.pMessage = message;
 
-        BuildFinish(scene, inGameRoot, pattern, cam, top - hudHeight, halfW, scene.Screen.Height / (2f * camSize));
+        BuildFinish(scene, inGameRoot, cam, top - hudHeight, halfW, scene.Screen.Height / (2f * camSize));
         BuildTutorial(scene, inGameRoot);
 
         return new BoardParts(boardObject, board, hudObject, hud, message, top, bottom, halfW);
@@ -227,8 +227,11 @@ public static class BoardSetup
     /// <summary>Widest the finished level's banner is drawn, world units; narrower screens get 80 % of their width.</summary>
     public const float BANNER_WIDTH = 6.6f;
 
-    /// <summary>The finished level's banner on the pattern layer, with its title label and three stars, and the component that runs it.</summary>
-    private static CFinish BuildFinish(Scene scene, GameObject root, GameObject patternLayer, Camera cam, float topLimit, float halfW, float pixelsPerUnit)
+    /// <summary>
+    /// The finished level's banner, with its title label, glint and three stars, on the object of the
+    /// component that runs it: a layer of its own that no slide moves.
+    /// </summary>
+    private static CFinish BuildFinish(Scene scene, GameObject root, Camera cam, float topLimit, float halfW, float pixelsPerUnit)
     {
         var res = scene.Resources;
         var bannerSprite = res.LoadSprite("sprites/ui/banner");
@@ -239,7 +242,8 @@ public static class BoardSetup
         float scale = width / native.X;
         var size = new Vector2(width, native.Y * scale);
 
-        var banner = scene.CreateObject("FinishBanner", patternLayer);
+        var o = scene.CreateObject("Finish", root);
+        var banner = scene.CreateObject("FinishBanner", o);
         banner.AddComponent(new SpriteRenderer { Sprite = bannerSprite, SortingOrder = BANNER_ORDER });
         banner.Transform.LocalScale = new Vector3(scale, scale, 1f);
         banner.AddComponent(new TextLabel
@@ -250,6 +254,16 @@ public static class BoardSetup
             Position = new Vector3(0.5f, 0.5f, 2f),
             Color = Color.FromBytes(0x15, 0x1c, 0x31),
         });
+        // Over the card, under the stars (made after it, at the same order).
+        GameObject? glint = null;
+        if (res.LoadSprite("sprites/ui/banner_glint") is { } glintSprite)
+        {
+            glint = Picture(scene, "FinishGlint", banner, glintSprite, BANNER_ORDER, 0f, 0f);
+            // Warm gold: a white light would vanish on the cream card.
+            glint.RequireComponent<SpriteRenderer>().Color = Color.FromBytes(0xf6, 0xc4, 0x4c);
+            glint.Transform.LocalScale = UiLayout.Uniform(native.Y * 0.75f / glintSprite.BoundsSize.Y);
+            glint.SetActive(false);
+        }
         float starSize = size.Y * 0.34f;
         var stars = new GameObject[3];
         for (int i = 0; i < 3; i++)
@@ -260,10 +274,10 @@ public static class BoardSetup
         }
         banner.SetActive(false);
 
-        var o = scene.CreateObject("Finish", root);
         return o.AddComponent(new CFinish
         {
             pBanner = banner,
+            pGlint = glint,
             pStars = stars,
             starSprite = star,
             starEmptySprite = starEmpty,
@@ -302,7 +316,8 @@ public static class BoardSetup
         var o = Picture(scene, name, parent, sprite, HUD_ITEM_ORDER, x, y);
         var size = sprite.BoundsSize;
         // The hit region is exactly the button's picture.
-        o.AddComponent(new BoxCollider2D { Size = new Vector2(size.X, size.Y) });
+        var box = o.AddComponent(new BoxCollider2D { Size = new Vector2(size.X, size.Y) });
+        o.AddComponent(new ButtonFace { hits = w => scene.Physics2D.OverlapPoint(new Vector2(w.X, w.Y)) == box });
         return o;
     }
 

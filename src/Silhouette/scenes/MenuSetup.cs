@@ -82,6 +82,21 @@ public static class MenuSetup
 
         var items = new[] { play, lev, msx, more };
         var row = BuildRow(scene, panel, menu, centre - cardH * 0.5f);
+        for (int i = 0; i < items.Length; i++)
+        {
+            int index = i;
+            items[i].AddComponent(new ButtonFace
+            {
+                cam = cam,
+                hits = w => menu.ItemAt(w) == index,
+                live = () => menu.TakesKeys && !(index == CMenu.BUTTON_LEVELS && menu.isLevelsOff),
+            });
+        }
+        for (int i = 0; i < row.Length; i++)
+        {
+            int index = CMenu.BUTTON_DAILY + i;
+            row[i].AddComponent(new ButtonFace { cam = cam, hits = w => menu.ItemAt(w) == index, live = () => menu.TakesKeys });
+        }
         menu.click = res.RequireClip("sounds/menu_click");
         menu.cam = cam;
         menu.pMenuItem = items;

@@ -165,17 +165,14 @@ public partial class CGame : Component, ISoundSwitch
         var color = fader?.Color ?? Color.White;
         float dt = Scene.Time.DeltaTime;
         fFaderTime += dt;
-        // A key cuts the wait short: straight to the dark end, where the game comes up. A click ends
-        // the hold and the fader darkens from where it stands (a second at most).
-        if (iSplashState <= 2 && Scene.Input.AnyKeyPressed)
+        // A click or a key at any step means "to the menu": the fader darkens from where it stands
+        // and clears over the menu, both quickly, so the skip is a short fade and never a cut.
+        if (iSplashState <= 3 && (Scene.Input.AnyKeyPressed || Scene.Input.PointerPressed))
         {
-            iSplashState = 2;
-            fSplashAlpha = 1f;
+            isSplashSkipped = true;
+            if (iSplashState <= 1) iSplashState = 2;
         }
-        else if (iSplashState <= 1 && Scene.Input.PointerPressed)
-        {
-            iSplashState = 2;
-        }
+        if (isSplashSkipped) dt /= SKIP_FADE_TIME;
 
         switch (iSplashState)
         {
@@ -218,6 +215,11 @@ public partial class CGame : Component, ISoundSwitch
 
         if (fader != null) fader.Color = color.WithAlpha(fSplashAlpha);
     }
+
+    /// <summary>How long each of the two fades of a skipped splash takes at most (dark, then clear): the skip is over in 0.35 s.</summary>
+    public const float SKIP_FADE_TIME = 0.175f;
+
+    private bool isSplashSkipped;
 
     private void SkipSplash()
     {

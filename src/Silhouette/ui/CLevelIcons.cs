@@ -384,6 +384,12 @@ public sealed partial class CLevelIcons : Component
         return level >= 1 && level <= iLevels ? level : 0;
     }
 
+    /// <summary>The level a tap at this world point would choose (0 for none, or the exit's zone).</summary>
+    internal int TileAt(Vector3 w) => CheckExit(w.X, w.Y) ? 0 : LevelAt(w.X, w.Y);
+
+    /// <summary>A press now could still become a tap: the screen is in and still, and the finger has not begun scrolling.</summary>
+    internal bool ShowsPresses => GameObject.ActiveInHierarchy && !isShowAnim && !isAnim && !(isSlide && isNoClick);
+
     internal bool CheckExit(float x, float y)
     {
         var e = pExitButton.Transform.LocalPosition;

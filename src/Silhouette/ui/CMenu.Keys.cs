@@ -9,6 +9,9 @@ public sealed partial class CMenu : IKeyScreen
     /// <summary>The item the keyboard's focus stands on, by its BUTTON_* index.</summary>
     internal int iKeyFocus = BUTTON_PLAY;
 
+    /// <summary>A key has moved or used the focus since the menu came in; until then the first Tab lands on play itself.</summary>
+    internal bool isKeyFocusUsed;
+
     /// <summary>Shown and still: slid in, not on its way out.</summary>
     public bool TakesKeys => GameObject.ActiveInHierarchy && !isAnim && iDirect == 0 && pMenuItem.Length > 0;
 
@@ -18,8 +21,10 @@ public sealed partial class CMenu : IKeyScreen
         var order = FocusOrder();
         int at = order.IndexOf(iKeyFocus);
         if (at < 0) at = order.IndexOf(BUTTON_PLAY);
-        int tab = FocusMoves.Tab(input, at, order.Count);
+        // The ring is not on anything yet: the first Tab shows it on the first item rather than moving past it.
+        int tab = FocusMoves.Tab(input, isKeyFocusUsed ? at : -1, order.Count);
         if (tab >= 0) at = tab;
+        isKeyFocusUsed = true;
         var centres = new Vector2[order.Count];
         for (int i = 0; i < order.Count; i++)
         {

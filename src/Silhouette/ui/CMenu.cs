@@ -87,6 +87,7 @@ public sealed partial class CMenu : Component
             isAnim = true;
             iActualCMD = -1;
         }
+        isKeyFocusUsed = false;
         pGame.GetComponent<CGame>()?.SetState(CGame.STATE_MAIN_MENU);
     }
 

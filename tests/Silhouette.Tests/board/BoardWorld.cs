@@ -25,6 +25,7 @@ public static class BoardFixture
         [3] = "2 2 1 1 0 1",
         [4] = "2 2 0 1 1 4",
         [5] = "1 1 4",
+        [6] = "1 1 2",
     };
 
     public const float WinLength = 2f;
@@ -104,6 +105,8 @@ public static class BoardFixture
         Png(root, "sprites/ui/star_empty", 80, 80);
         for (int d = 0; d <= 9; d++) Png(root, $"sprites/ui/digit_{d}", 48, 72);
         Png(root, "sprites/ui/message_bg", 900, 200);
+        Png(root, "sprites/ui/banner", 900, 300);
+        Png(root, "sprites/ui/banner_glint", 160, 224);
         Wav(root, "sounds/win", WinLength);
         Wav(root, "sounds/next", 0.5f);
         Wav(root, "sounds/click", ClickLength);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Silhouette.Board;
 using Silhouette.Platform;
+using Silhouette.Ui;
 
 namespace Silhouette.Tests.Board;
 
@@ -66,6 +67,35 @@ public class HudTests
         Assert.Equal(3, w.Hud.GetStars());
         w.Tap(hint + new Vector3(size.X * 0.5f - 0.05f, 0f, 0f));
         Assert.Equal(2, w.Hud.GetStars());
+    }
+
+    [Theory]
+    [InlineData(CHud.CMD_HINT)]
+    [InlineData(CHud.CMD_RESTART)]
+    [InlineData(CHud.CMD_BACK)]
+    public void A_piece_dropped_on_a_button_is_a_drop_and_not_a_press(int button)
+    {
+        using var w = BoardWorld.Create();
+        w.Play();
+        var cell = w.Board.pHints[0].Transform.LocalPosition;
+        w.DragToHint(0, 0);
+        Assert.Equal(new HashSet<int> { 0 }, w.TilesOnGrid());
+
+        var p = w.Board.pTiles[2].Transform.LocalPosition;
+        var b = w.Button(button);
+        w.Press(p.X, p.Y);
+        w.MoveTo(b.X, b.Y);
+        w.ReleaseAt(b.X, b.Y);
+        Assert.Equal(CItem.SMALL_VIEW, w.Item(2).iState);
+        Assert.Equal(3, w.Hud.GetStars());
+        Assert.False(w.HintAt(0).GetUseFlag());
+        Assert.Equal(new HashSet<int> { 0 }, w.TilesOnGrid());
+        Assert.False(w.Board.isAnim);
+        Assert.DoesNotContain(w.Audio.Started, s => s.Clip.Name == "sounds/menu_click");
+
+        // The next tap on the button is a press again.
+        w.Tap(b);
+        Assert.Contains(w.Audio.Started, s => s.Clip.Name == "sounds/menu_click");
     }
 
     public static IEnumerable<object[]> Screens() => new[]

@@ -86,6 +86,28 @@ public class KeyPlayTests
     }
 
     [Fact]
+    public void A_key_drop_that_fills_the_last_cell_ends_the_level_in_its_frame_and_a_press_next_frame_cannot_undo_it()
+    {
+        using var w = KeyWorld();
+        w.Drag(0, CentreFor(w, 0, 0, 0));
+        w.Drag(1, CentreFor(w, 1, 2, 0));
+        Press(w, K.Tab, K.Enter, K.Down);
+        Assert.False(w.Board.isAnim);
+        Press(w, K.Enter);
+        Assert.True(w.Board.isAnim);
+        Assert.Equal(CBoard.ANIM_NEXT_LEVEL, w.Board.iDirect);
+        Assert.Contains(w.Log.Lines, l => l.Text == "check end game");
+
+        var placed = w.Board.pTiles[0].Transform.LocalPosition;
+        w.Press(placed.X, placed.Y);
+        Assert.Equal(-1, w.Board.iSelectedTile);
+        w.ReleaseAt(placed.X, placed.Y);
+        w.Host.Run(200);
+        Assert.Equal(3, w.StoredStars(1));
+        Assert.Equal(2, w.Board.iLevel);
+    }
+
+    [Fact]
     public void A_key_carry_that_ends_on_a_taken_cell_goes_back_to_the_tray_as_the_pointer_drop_does()
     {
         using var keys = KeyWorld();

@@ -31,8 +31,9 @@ public class KeyboardScreensTests
         Assert.True(w.Host.RunUntil(() => Keyboard(w).Top() is T, 60 * 10), typeof(T).Name + " never took the keys");
 
     [Theory]
-    [InlineData("Tab", CMenu.BUTTON_LEVELS)]
-    [InlineData("Tab Tab Tab Tab", CMenu.BUTTON_PLAY)]        // round and round
+    [InlineData("Tab", CMenu.BUTTON_PLAY)]                    // the first Tab shows the focus on play itself
+    [InlineData("Tab Tab", CMenu.BUTTON_LEVELS)]
+    [InlineData("Tab Tab Tab Tab Tab", CMenu.BUTTON_PLAY)]    // round and round
     [InlineData("Shift+Tab", CMenu.BUTTON_MG)]
     [InlineData("Down", CMenu.BUTTON_MSX)]                    // straight below play
     [InlineData("Down Left", CMenu.BUTTON_LEVELS)]
@@ -78,7 +79,7 @@ public class KeyboardScreensTests
         }
         var w = new GameWorld(dataDir: dir);
         w.ToMainMenu();
-        Press(w, "Tab Enter");
+        Press(w, "Tab Tab Enter");
         RunUntilKeys<CLevelIcons>(w);
         return w;
     }
@@ -215,7 +216,7 @@ public class KeyboardScreensTests
         w.ToMainMenu();
         var ring = Keyboard(w).ring!;
         Assert.False(ring.GameObject.ActiveSelf);
-        Press(w, "Tab");
+        Press(w, "Tab Tab");
         Assert.True(ring.GameObject.ActiveSelf);
         var box = ring.Shown!.Value;
         var size = w.Menu.pMenuItem[CMenu.BUTTON_LEVELS].RequireComponent<SpriteRenderer>().BoundsSize;
