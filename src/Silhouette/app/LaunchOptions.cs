@@ -45,6 +45,11 @@ public sealed record LaunchOptions
     public bool Keys { get; init; }
     /// <summary>The bot plays with a game controller's buttons only (with <see cref="Autoplay"/>).</summary>
     public bool Pad { get; init; }
+    /// <summary>Open the daily puzzle's screen, on <see cref="DailyDate"/> when one is given.</summary>
+    public bool Daily { get; init; }
+    public DateOnly? DailyDate { get; init; }
+    /// <summary>The daily's "today" fixed, for tests and screenshots; null for the machine's date.</summary>
+    public DateOnly? Today { get; init; }
 
     /// <summary>What the game itself is asked to start with.</summary>
     public GameStart Start => new()
@@ -54,6 +59,9 @@ public sealed record LaunchOptions
         MoreGames = MoreGames,
         LevelSelect = LevelSelect,
         Map = Map,
+        Daily = Daily,
+        DailyDate = DailyDate,
+        Today = Today,
     };
 
     public const string Usage =
@@ -71,6 +79,8 @@ public sealed record LaunchOptions
           --map FILE.tmx     play a map made in Tiled; the saved progress is left alone
           --more-games       open the more-games screen
           --level-select     open the level select screen
+          --daily [DATE]     open the daily puzzle (on DATE, YYYY-MM-DD, for testing)
+          --today DATE       take DATE (YYYY-MM-DD) as today's date for the daily
           --autoplay N       let the bot play N levels
           --keys             the bot plays with the keyboard only (with --autoplay)
           --pad              the bot plays with a game controller's buttons only (with --autoplay)
@@ -164,6 +174,21 @@ public sealed record LaunchOptions
                 case "--headless": error = NoValue(name, inline); o = o with { Headless = true }; break;
                 case "--skip-splash": error = NoValue(name, inline); o = o with { SkipSplash = true }; break;
                 case "--keys": error = NoValue(name, inline); o = o with { Keys = true }; break;
+                case "--daily":
+                    {
+                        // The date is optional: taken when the next argument is one.
+                        string? text = inline ?? (i + 1 < args.Count && !args[i + 1].StartsWith('-') ? args[++i] : null);
+                        DateOnly? date = null;
+                        if (text != null && TryParseDate(text, out var d)) date = d;
+                        else if (text != null) error = $"--daily wants a date as YYYY-MM-DD, not '{text}'";
+                        o = o with { Daily = true, DailyDate = date };
+                        break;
+                    }
+                case "--today":
+                    if (!TakeValue(args, ref i, name, inline, out var todayText, out error)) break;
+                    if (TryParseDate(todayText, out var today)) o = o with { Today = today };
+                    else error = $"--today wants a date as YYYY-MM-DD, not '{todayText}'";
+                    break;
                 case "--pad": error = NoValue(name, inline); o = o with { Pad = true }; break;
                 default:
                     error = arg.StartsWith('-') ? $"unknown option '{arg}' (try --help)" : $"unexpected argument '{arg}' (try --help)";
@@ -173,6 +198,9 @@ public sealed record LaunchOptions
         }
         if (o.Map != null && o.Level != null) return Fail("--map plays its own map: it cannot be combined with --level");
         if (o.Map != null && (o.MoreGames || o.LevelSelect)) return Fail($"--map goes straight into its map: it cannot be combined with {(o.MoreGames ? "--more-games" : "--level-select")}");
+        if (o.Daily && (o.Map != null || o.Level != null || o.MoreGames || o.LevelSelect))
+            return Fail("--daily opens its own screen: it cannot be combined with --map, --level, --more-games or --level-select");
+        if (o.DailyDate is { } asked && asked > (o.Today ?? asked)) return Fail("--daily's date is after --today: a later day cannot be played");
         if (o.Headless && o.Fullscreen) return Fail("--headless and --fullscreen cannot be combined");
         if (o.Headless && o.Screenshot != null) return Fail("--headless has no screen to take a --screenshot of");
         if (o.Keys && o.Autoplay == null) return Fail("--keys is how the bot plays: give it with --autoplay N");
@@ -180,6 +208,10 @@ public sealed record LaunchOptions
         if (o.Pad && o.Keys) return Fail("--keys and --pad are two ways for the bot to play: give one of them");
         return (o, null);
     }
+
+    /// <summary>A calendar date written YYYY-MM-DD, plain digits only.</summary>
+    public static bool TryParseDate(string text, out DateOnly date) =>
+        DateOnly.TryParseExact(text, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out date);
 
     /// <summary>"WxH" with a lower-case or upper-case x, plain decimal digits only.</summary>
     public static bool TryParseSize(string text, out int width, out int height)

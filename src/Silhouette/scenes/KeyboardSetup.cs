@@ -34,6 +34,7 @@ public static class KeyboardSetup
                 parts.Shell.Rate.RequireComponent<CRate>(),
                 parts.MoreGames.MoreGames,
                 parts.Levels.LevelIcons,
+                parts.Daily.Daily,
                 parts.Menu.Menu,
                 parts.Board.Board,
             },
