@@ -9,12 +9,23 @@ namespace ContentForge;
 ///   ContentForge levels [resources-dir] the difficulty table of a bundle and its targets
 ///   ContentForge search [first [last]]  cut the levels afresh (all, or a range) into the committed cut file
 ///   ContentForge sheet [folder]         the review sheet of the silhouettes
+///   ContentForge daily [resources-dir]  the daily puzzle's catalogue: the main set's figures written, the new ones checked
+///   ContentForge daily-sheet FOLDER KEY the untitled reading sheet of the daily's new figures
+///   ContentForge daily-fit [resources]  which weekdays each daily figure cuts well for (daily/suits.txt)
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "sheet") return Levels.DesignSheet.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "daily-sheet") return Levels.DailyForge.Sheet(args[1..]);
+        if (args.Length > 0 && args[0] == "daily-fit") return Levels.DailyForge.Fit(args.Length > 1 ? args[1] : Path.Combine(FindRepoRoot(), "src", "Silhouette", "resources"));
+        if (args.Length > 0 && args[0] == "daily")
+        {
+            var dailyProblems = Levels.DailyForge.Run(args.Length > 1 ? args[1] : Path.Combine(FindRepoRoot(), "src", "Silhouette", "resources"), Console.Out);
+            foreach (var p in dailyProblems) Console.Error.WriteLine(p);
+            return dailyProblems.Count == 0 ? 0 : 1;
+        }
         if (args.Length > 0 && args[0] == "check")
         {
             if (args.Length != 2)
@@ -36,6 +47,8 @@ public static class Program
         var root = args.Length > 0 ? args[0] : Path.Combine(FindRepoRoot(), "src", "Silhouette", "resources");
         Directory.CreateDirectory(root);
         Levels.LevelForge.Run(root);
+        var daily = Levels.DailyForge.Run(root, TextWriter.Null);
+        if (daily.Count > 0) throw new InvalidOperationException("daily catalogue is not right:\n  " + string.Join("\n  ", daily));
         Art.ArtForge.Run(root);
         Sounds.SoundForge.Run(root);
         Console.WriteLine("ContentForge: wrote " + root);

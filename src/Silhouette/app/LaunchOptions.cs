@@ -51,6 +51,11 @@ public sealed record LaunchOptions
     public bool MyLevels { get; init; }
     /// <summary>Open the puzzle maker on this shared puzzle (a checked share code), or null.</summary>
     public string? Code { get; init; }
+    /// <summary>Open the daily puzzle's screen, on <see cref="DailyDate"/> when one is given.</summary>
+    public bool Daily { get; init; }
+    public DateOnly? DailyDate { get; init; }
+    /// <summary>The daily's "today" fixed, for tests and screenshots; null for the machine's date.</summary>
+    public DateOnly? Today { get; init; }
 
     /// <summary>What the game itself is asked to start with.</summary>
     public GameStart Start => new()
@@ -63,6 +68,9 @@ public sealed record LaunchOptions
         Maker = Maker || Code != null,
         MyLevels = MyLevels,
         Code = Code,
+        Daily = Daily,
+        DailyDate = DailyDate,
+        Today = Today,
     };
 
     public const string Usage =
@@ -83,6 +91,8 @@ public sealed record LaunchOptions
           --maker            open the puzzle maker
           --my-levels        open the list of your own levels
           --code CODE        open the puzzle maker on a shared puzzle's code
+          --daily [DATE]     open the daily puzzle (on DATE, YYYY-MM-DD, for testing)
+          --today DATE       take DATE (YYYY-MM-DD) as today's date for the daily
           --autoplay N       let the bot play N levels
           --keys             the bot plays with the keyboard only (with --autoplay)
           --pad              the bot plays with a game controller's buttons only (with --autoplay)
@@ -183,6 +193,21 @@ public sealed record LaunchOptions
                 case "--headless": error = NoValue(name, inline); o = o with { Headless = true }; break;
                 case "--skip-splash": error = NoValue(name, inline); o = o with { SkipSplash = true }; break;
                 case "--keys": error = NoValue(name, inline); o = o with { Keys = true }; break;
+                case "--daily":
+                    {
+                        // The date is optional: taken when the next argument is one.
+                        string? text = inline ?? (i + 1 < args.Count && !args[i + 1].StartsWith('-') ? args[++i] : null);
+                        DateOnly? date = null;
+                        if (text != null && TryParseDate(text, out var d)) date = d;
+                        else if (text != null) error = $"--daily wants a date as YYYY-MM-DD, not '{text}'";
+                        o = o with { Daily = true, DailyDate = date };
+                        break;
+                    }
+                case "--today":
+                    if (!TakeValue(args, ref i, name, inline, out var todayText, out error)) break;
+                    if (TryParseDate(todayText, out var today)) o = o with { Today = today };
+                    else error = $"--today wants a date as YYYY-MM-DD, not '{todayText}'";
+                    break;
                 case "--pad": error = NoValue(name, inline); o = o with { Pad = true }; break;
                 case "--maker": error = NoValue(name, inline); o = o with { Maker = true }; break;
                 case "--my-levels": error = NoValue(name, inline); o = o with { MyLevels = true }; break;
@@ -198,6 +223,10 @@ public sealed record LaunchOptions
         if ((o.Maker || o.MyLevels || o.Code != null) && (o.Map != null || o.Level != null || o.MoreGames || o.LevelSelect))
             return Fail($"{(o.Code != null ? "--code" : o.Maker ? "--maker" : "--my-levels")} opens a screen of its own: it cannot be combined with {(o.Map != null ? "--map" : o.Level != null ? "--level" : o.MoreGames ? "--more-games" : "--level-select")}");
         if (o.Maker && o.MyLevels) return Fail("--maker and --my-levels each open a screen: give one of them");
+        if (o.Daily && (o.Map != null || o.Level != null || o.MoreGames || o.LevelSelect))
+            return Fail("--daily opens its own screen: it cannot be combined with --map, --level, --more-games or --level-select");
+        if (o.DailyDate is { } asked && asked > (o.Today ?? asked)) return Fail("--daily's date is after --today: a later day cannot be played");
+        if (o.Daily && (o.Maker || o.MyLevels || o.Code != null)) return Fail("--daily and the maker's options each open a screen: give one of them");
         if (o.Headless && o.Fullscreen) return Fail("--headless and --fullscreen cannot be combined");
         if (o.Headless && o.Screenshot != null) return Fail("--headless has no screen to take a --screenshot of");
         if (o.Keys && o.Autoplay == null) return Fail("--keys is how the bot plays: give it with --autoplay N");
@@ -205,6 +234,10 @@ public sealed record LaunchOptions
         if (o.Pad && o.Keys) return Fail("--keys and --pad are two ways for the bot to play: give one of them");
         return (o, null);
     }
+
+    /// <summary>A calendar date written YYYY-MM-DD, plain digits only.</summary>
+    public static bool TryParseDate(string text, out DateOnly date) =>
+        DateOnly.TryParseExact(text, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out date);
 
     /// <summary>"WxH" with a lower-case or upper-case x, plain decimal digits only.</summary>
     public static bool TryParseSize(string text, out int width, out int height)

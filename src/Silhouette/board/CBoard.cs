@@ -21,6 +21,8 @@ public partial class CBoard : Component
     /// command line's --map), or null. Finishing it brings it back afresh.
     /// </summary>
     public OutsideMap? pOutsideMap;
+    /// <summary>The screen the board plays its outside map for (the daily puzzle), or null for the level set's own play.</summary>
+    public IGuestPlay? pGuest;
 
     /// <summary>Levels finished on this board since it was made (each replay of an outside map counts).</summary>
     public int iFinished { get; private set; }

@@ -36,6 +36,7 @@ public static class KeyboardSetup
                 parts.Maker.List,
                 parts.Maker.Maker,
                 parts.Levels.LevelIcons,
+                parts.Daily.Daily,
                 parts.Menu.Menu,
                 parts.Board.Board,
             },

@@ -92,6 +92,11 @@ public static class MenuSetup
                 live = () => menu.TakesKeys && !(index == CMenu.BUTTON_LEVELS && menu.isLevelsOff),
             });
         }
+        for (int i = 0; i < row.Length; i++)
+        {
+            int index = CMenu.BUTTON_DAILY + i;
+            row[i].AddComponent(new ButtonFace { cam = cam, hits = w => menu.ItemAt(w) == index, live = () => menu.TakesKeys });
+        }
         menu.click = res.RequireClip("sounds/menu_click");
         menu.cam = cam;
         menu.pMenuItem = items;

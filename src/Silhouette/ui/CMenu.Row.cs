@@ -82,6 +82,19 @@ public sealed partial class CMenu
         iActualCMD = CMD_ROW + row;
     }
 
+    /// <summary>Opens a row screen with the panel already away, as a launch that asks for that screen does (no click, no slide).</summary>
+    public void OpenRowScreenNow(int row)
+    {
+        if (RowScreen(row) == null) return;
+        isAnim = false;
+        iDirect = 1;
+        fAngle = 0f;
+        iActualCMD = -1;
+        var p = pMask.Transform.LocalPosition;
+        pMask.Transform.LocalPosition = p with { Y = fMaskOffset + fMaskY + fPosY };
+        OpenRowScreen(row);
+    }
+
     private void OpenRowScreen(int row)
     {
         // The menu object stays up (the screens stand over it, as the more-games screen does): only its panel has slid away.

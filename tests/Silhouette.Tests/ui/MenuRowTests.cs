@@ -81,8 +81,7 @@ public class MenuRowTests
         using var w = new GameWorld();
         var maker = Register(w, Tags.Maker);
         w.ToMenu();
-        int before = w.Menu.FocusOrder().Count - 1;       // the four, the row's shown buttons, the maker last
-        Keys(w, K.Tab);                                     // the first Tab shows the focus on play
+        int before = w.Menu.FocusOrder().Count;           // the first Tab shows the ring on play; the four, the row, the maker last
         for (int i = 0; i < before; i++) Keys(w, K.Tab);
         Assert.Equal(CMenu.BUTTON_MAKER, w.Menu.iKeyFocus);
         Assert.Equal(w.Menu.pRowItems[1].Transform.Position, w.Scene.Find<CKeyboard>(Tags.Keyboard)!.ring!.Shown!.Value.Centre);
