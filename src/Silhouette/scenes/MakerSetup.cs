@@ -180,6 +180,8 @@ public static class MakerSetup
         float top = l.Top - margin, bottom = l.Bottom + margin;
         list.pHeader = ctx.Label(view, "My levels", new Vector2(0f, top - 0.45f), 0.5f, Ink, list.pWords, centred: true);
         list.pStatus = ctx.Label(view, "", new Vector2(0f, top - 1.25f), 0.34f, Color.FromBytes(0x9c, 0x3a, 0x2a), list.pWords, centred: true);
+        list.pEmpty = ctx.Label(view, "", new Vector2(0f, l.CameraY + 1.2f), 0.42f, Ink, list.pWords, centred: true);
+        list.pEmpty2 = ctx.Label(view, "", new Vector2(0f, l.CameraY + 0.4f), 0.32f, Color.FromBytes(0x4a, 0x55, 0x70), list.pWords, centred: true);
         const float btnH = 1.05f, cardH = 2.3f, cardGap = 0.22f;
         float rowA = bottom + btnH * 1.5f + 0.25f, rowB = bottom + btnH * 0.5f;
         float listTop = top - 1.8f, listBottom = rowA + btnH * 0.5f + 0.3f;
@@ -286,7 +288,8 @@ public static class MakerSetup
         card.Transform.LocalScale = UiLayout.Uniform(w / cardSprite.BoundsSize.X);
         var words = new List<GameObject>();
         var d = new MakerDialog { Root = root };
-        d.Text = ctx.Label(root, "", new Vector2(0f, cy + h * 0.16f), 0.42f, Ink, words, centred: true);
+        d.Text = ctx.Label(root, "", new Vector2(0f, cy + h * 0.22f), 0.42f, Ink, words, centred: true);
+        d.Line2 = ctx.Label(root, "", new Vector2(0f, cy + h * 0.06f), 0.34f, Color.FromBytes(0x4a, 0x55, 0x70), words, centred: true);
         var two = Row(w - 1.2f, 2, 0.5f);
         d.Yes = ctx.Button(root, "sprites/ui/maker_btn_coral", new Vector2(two[0].X, cy - h * 0.25f), new Vector2(two[0].Y, 1.1f), "Yes", Color.White, () => d.Answer(true), words, order: MakerOrder.CardButton);
         d.No = ctx.Button(root, "sprites/ui/maker_btn_teal", new Vector2(two[1].X, cy - h * 0.25f), new Vector2(two[1].Y, 1.1f), "No", Color.White, () => d.Answer(false), words, order: MakerOrder.CardButton);

@@ -119,7 +119,7 @@ public sealed partial class CMaker : Component, IMenuScreen
             return;
         }
         if (job != null) { CancelCut(); return; }
-        if (dialog.IsOpen) { dialog.Answer(false); return; }
+        if (dialog.IsOpen) { dialog.Dismiss(); return; }
         if (isEditingTitle) { EndTitle(); return; }
         canvas.EndStroke();
         isPainting = false;

@@ -25,7 +25,7 @@ public sealed partial class CMyLevels : Component
     public Slot[] pSlots = Array.Empty<Slot>();
     public MakerButton pPlay = null!, pEdit = null!, pDelete = null!, pPrev = null!, pNext = null!, pBack = null!;
     public List<MakerButton> pButtons = new();
-    public TextLabel pStatus = null!, pHeader = null!;
+    public TextLabel pStatus = null!, pHeader = null!, pEmpty = null!, pEmpty2 = null!;
     public List<GameObject> pWords = new();
     public GameObject pSpinner = null!;
     public MakerDialog dialog = null!;
@@ -96,7 +96,7 @@ public sealed partial class CMyLevels : Component
 
     public void Back()
     {
-        if (dialog.IsOpen) { dialog.Answer(false); return; }
+        if (dialog.IsOpen) { dialog.Dismiss(); return; }
         job?.Cancel();
         job = null;
         pView.SetActive(false);
@@ -161,8 +161,10 @@ public sealed partial class CMyLevels : Component
         int pages = Math.Max(1, (levels.Count + PerPage - 1) / Math.Max(1, PerPage));
         pHeader.Text = job != null ? "My levels: reading the folder…"
             : levels.Count == 0 ? "My levels" : $"My levels: {levels.Count} {(levels.Count == 1 ? "map" : "maps")}{(pages > 1 ? $", page {page + 1} of {pages}" : "")}";
-        pStatus.Text = status.Length > 0 ? status
-            : job == null && levels.Count == 0 ? "No levels yet: make one, then Save. Maps copied into the levels folder show here too." : "";
+        pStatus.Text = status;
+        bool empty = job == null && levels.Count == 0;
+        pEmpty.Text = empty ? "No levels yet: make one in the maker, then Save it" : "";
+        pEmpty2.Text = empty ? "Maps copied into " + MyLevels.FolderOf(Scene.Files.DataPath) + " show here too" : "";
         var book = maker?.Stars;
         for (int i = 0; i < pSlots.Length; i++)
         {

@@ -5,13 +5,14 @@ namespace Silhouette.Ui;
 
 /// <summary>
 /// A question over a maker screen: a dimmed screen, a card with one or two lines and two buttons. While
-/// it is up it takes every press and key; the back key is its "no". Text labels draw over every
+/// it is up it takes every press and key; the back key dismisses it, acting on neither answer ("keep both" is an answer too). Text labels draw over every
 /// picture, so the screen under it hides its own words while it is open (<see cref="IsOpen"/>).
 /// </summary>
 public sealed class MakerDialog
 {
     public GameObject Root = null!;
-    public TextLabel Text = null!;
+    /// <summary>The question, and a second line under it (what follows a line break in the asked text).</summary>
+    public TextLabel Text = null!, Line2 = null!;
     public MakerButton Yes = null!, No = null!;
 
     private readonly ButtonPointer pointer = new();
@@ -22,7 +23,9 @@ public sealed class MakerDialog
 
     public void Ask(string text, string yes, string no, Action onYes, Action? onNo = null)
     {
-        Text.Text = text;
+        int cut = text.IndexOf('\n');
+        Text.Text = cut < 0 ? text : text[..cut];
+        Line2.Text = cut < 0 ? "" : text[(cut + 1)..];
         Yes.Text = yes;
         No.Text = no;
         this.onYes = onYes;
@@ -30,6 +33,13 @@ public sealed class MakerDialog
         focus = 1;   // the safe answer first
         pointer.Reset();
         Root.SetActive(true);
+    }
+
+    /// <summary>The back key: the question goes away and neither answer is acted on.</summary>
+    public void Dismiss()
+    {
+        Root.SetActive(false);
+        onYes = onNo = null;
     }
 
     public void Answer(bool yes)

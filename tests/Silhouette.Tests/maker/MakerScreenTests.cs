@@ -99,7 +99,7 @@ public class MakerScreenTests
         Assert.True(m.canvas.IsEmpty);
         TapButton(w, m.pUndo);
         Assert.Equal("#######", m.canvas.Shape().ToString());
-        // The back key answers a question with its safe answer.
+        // The back key puts a question away, acting on neither answer.
         TapButton(w, m.pClear);
         w.Back();
         Assert.False(m.dialog.IsOpen);
@@ -229,6 +229,10 @@ public class MakerScreenTests
         var before = File.ReadAllBytes(path);
         TapButton(w, m.pSave);
         Assert.True(m.dialog.IsOpen);
+        w.Back();                    // neither replaced nor kept twice
+        Assert.False(m.dialog.IsOpen);
+        Assert.Equal(new[] { "house.tmx" }, Directory.GetFiles(folder, "*.tmx").Select(Path.GetFileName));
+        TapButton(w, m.pSave);
         TapButton(w, m.dialog.No);   // keep both
         Assert.True(File.Exists(Path.Combine(folder, "house-2.tmx")));
         Assert.Equal(before, File.ReadAllBytes(path));
