@@ -40,6 +40,10 @@ public sealed class AutoplayView
     public KeyScreen KeyScreen;
     /// <summary>The main menu's focused item, by its BUTTON_* index.</summary>
     public int MenuFocus;
+    /// <summary>The game is making a puzzle in the background before it can be played (the daily's): waiting on it is no failure.</summary>
+    public bool Busy;
+    /// <summary>The daily screen's focused item (<c>CDaily.FOCUS_*</c>), or −1 without one.</summary>
+    public int DailyFocus = -1;
     /// <summary>The piece the board's focus stands on, by tile id, or −1.</summary>
     public int FocusTile = -1;
     /// <summary>The piece the keys carry, by tile id, or −1.</summary>
@@ -62,7 +66,7 @@ public sealed class AutoplayView
 }
 
 /// <summary>Which screen takes the keys.</summary>
-public enum KeyScreen { None, Rate, MoreGames, LevelSelect, Menu, Board }
+public enum KeyScreen { None, Rate, MoreGames, LevelSelect, Menu, Board, Daily }
 
 /// <summary>A bot at the controls: it looks at the game after each frame and gives the next frame's input.</summary>
 public interface IAutoplayBot
@@ -172,6 +176,11 @@ public sealed class AutoplayBot : IAutoplayBot
 
     private InputFrame WaitBoard(AutoplayView view)
     {
+        if (view.Busy)
+        {
+            waitSince = view.Time;
+            return Idle();
+        }
         if (view.PlayButton != null) return BackToMenu(view);
         if (!view.BoardReady || view.Pieces.Count == 0)
         {

@@ -80,6 +80,16 @@ public sealed class KeyboardBot : IAutoplayBot
             return LevelSelect(view);
         }
         if (view.Time - waitSince > WaitTimeout) return Fail($"the main menu did not take keys within {WaitTimeout:0} s of game time");
+        if (view.KeyScreen == KeyScreen.Daily)
+        {
+            // Started on the daily puzzle (--daily): Play is its first item.
+            if (++settle < SettleFrames) return Idle();
+            if (view.DailyFocus != CDaily.FOCUS_PLAY) return Press(Keys.Tab);
+            step = Step.WaitBoard;
+            waitSince = view.Time;
+            settle = 0;
+            return Press(Keys.Enter);
+        }
         if (view.KeyScreen != KeyScreen.Menu || ++settle < SettleFrames) return Idle();
         if (view.MenuFocus != CMenu.BUTTON_LEVELS) return Press(Keys.Tab);
         step = Step.LevelSelect;
@@ -101,7 +111,12 @@ public sealed class KeyboardBot : IAutoplayBot
 
     private InputFrame WaitBoard(AutoplayView view)
     {
-        if (view.KeyScreen == KeyScreen.Menu) return BackToMenu(view);
+        if (view.Busy)
+        {
+            waitSince = view.Time;
+            return Idle();
+        }
+        if (view.KeyScreen is KeyScreen.Menu or KeyScreen.Daily) return BackToMenu(view);
         if (view.KeyScreen != KeyScreen.Board || view.Pieces.Count == 0)
         {
             if (view.Time - waitSince > WaitTimeout)

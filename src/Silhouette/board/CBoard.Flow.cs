@@ -205,6 +205,7 @@ public partial class CBoard
         int hints = pHints.Count(h => h.GetComponent<CHints>()?.GetUseFlag() == true);
         HideGui();
         ResetGuestBoard();
+        iFinished++;
         guest.Finished(stars, hints);
     }
 

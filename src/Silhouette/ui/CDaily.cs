@@ -77,6 +77,8 @@ public sealed partial class CDaily : Component, IMenuScreen, IGuestPlay
     public DailyFile? File => file;
     /// <summary>Play was pressed and the puzzle is still being made.</summary>
     public bool IsWaiting => isPlayWaiting;
+    /// <summary>A day's puzzle is being made in the background now.</summary>
+    public bool IsMaking => job != null && !job.IsDone;
     public bool SpinnerShown => pSpinner.Length > 0 && pSpinner[0].ActiveSelf;
     /// <summary>The day's puzzle made so far, if it is.</summary>
     public DailyMade? MadeFor(DateOnly date) => made.TryGetValue(date, out var m) ? m : null;
@@ -350,8 +352,10 @@ public sealed partial class CDaily : Component, IMenuScreen, IGuestPlay
         }
         else if (mine != null)
         {
-            lInfo.Text = $"{Stars(mine.Stars)}   {ShareLine.Clock(mine.Seconds)}";
-            ShowFigure(null);
+            // Played before, not made again yet in this run: the figure is the one the schedule gives the day.
+            var day = schedule.DayOf(chosen);
+            lInfo.Text = $"{day.Figure.Title}   {Stars(mine.Stars)}   {ShareLine.Clock(mine.Seconds)}";
+            ShowFigure(day.Shape.Trimmed());
         }
         else
         {
@@ -359,7 +363,7 @@ public sealed partial class CDaily : Component, IMenuScreen, IGuestPlay
             lInfo.Text = $"{band.Lo}–{band.Hi} pieces · solve it to see the figure";
             ShowFigure(null);
         }
-        lMystery.Text = mine == null || MadeFor(chosen) == null ? "?" : "";
+        lMystery.Text = mine == null && schedule != null ? "?" : "";
         pPlay.RequireComponent<SpriteRenderer>().Sprite = mine != null ? replaySprite : playSprite;
         pShare.RequireComponent<SpriteRenderer>().Color = mine != null ? Color.White : Color.White.WithAlpha(CMenu.DISABLED_ALPHA);
     }
@@ -394,7 +398,14 @@ public sealed partial class CDaily : Component, IMenuScreen, IGuestPlay
                 var o = pFigureCells[n++];
                 o.SetActive(true);
                 var sr = o.RequireComponent<SpriteRenderer>();
-                sr.Sprite = cellSprites[code == CellCodes.SQUARE ? 0 : code - CellCodes.TRIANGLE_1 + 1];
+                sr.Sprite = cellSprites[code switch
+                {
+                    CellCodes.TRIANGLE_1 => 1,
+                    CellCodes.TRIANGLE_2 => 2,
+                    CellCodes.TRIANGLE_3 => 3,
+                    CellCodes.TRIANGLE_4 => 4,
+                    _ => 0,
+                }];
                 float size = sr.Sprite?.BoundsSize.X ?? 1f;
                 o.Transform.LocalScale = new Vector3(cell / size * 1.02f, cell / size * 1.02f, 1f);
                 o.Transform.Position = new Vector3(
