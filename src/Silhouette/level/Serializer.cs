@@ -93,12 +93,8 @@ public static class Serializer
         }
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > 4L * MaxDocumentChars)
-                throw new MapReadException(path, 0, 0, $"the file is {stream.Length} bytes long, over the limit");
-            string xml;
-            using (var text = new StreamReader(stream, detectEncodingFromByteOrderMarks: true))
-                xml = text.ReadToEnd();
+            // Regular files only, read to a bound: a pipe would hang the open, a device never end.
+            var xml = OutsideFile.ReadText(path, path, 4L * MaxDocumentChars);
             if (xml.Length > MaxDocumentChars)
                 throw new MapReadException(path, 0, 0, $"the document is {xml.Length} characters long, over the limit of {MaxDocumentChars}");
             return (T)(object)Read(xml, path);
@@ -175,6 +171,11 @@ public static class Serializer
                 throw Fail(resource, info, $"the root element is <{reader.Name}>{NamespaceNote(reader)}, not <map>");
 
             var map = new XMLLevelReader();
+            // Tiled's map area, for the designer's warnings only: nothing of the level depends on it.
+            if (TryParseInt(reader.GetAttribute("width", ""), out int cols) && TryParseInt(reader.GetAttribute("tilewidth", ""), out int tw))
+                map.areaWidth = (long)cols * tw;
+            if (TryParseInt(reader.GetAttribute("height", ""), out int rows) && TryParseInt(reader.GetAttribute("tileheight", ""), out int th))
+                map.areaHeight = (long)rows * th;
             if (!reader.IsEmptyElement)
             {
                 int depth = reader.Depth;
@@ -186,7 +187,11 @@ public static class Serializer
                     if (IsNamed(reader, "tileset")) map.tileset.Add(ReadTileset(reader, resource, info));
                     else if (IsNamed(reader, "objectgroup")) map.xmlObjectGroup.Add(ReadGroup(reader, resource, info));
                     else if (IsNamed(reader, "properties")) ReadMapProperties(reader, map);
-                    else reader.Skip();
+                    else
+                    {
+                        if (SkippedLayerKind(reader) is { } kind) map.skippedLayers.Add($"{kind} \"{reader.GetAttribute("name", "") ?? ""}\"");
+                        reader.Skip();
+                    }
                 }
             }
             // Read to the end so that anything malformed after the root is still reported.
@@ -232,6 +237,15 @@ public static class Serializer
     private static bool IsNamed(XmlReader reader, string name) => reader.LocalName == name && reader.NamespaceURI.Length == 0;
 
     private static string NamespaceNote(XmlReader reader) => reader.NamespaceURI.Length == 0 ? "" : $" in namespace '{reader.NamespaceURI}'";
+
+    /// <summary>What Tiled calls a layer the game does not read ("tile layer", "image layer", "group layer"), or null.</summary>
+    private static string? SkippedLayerKind(XmlReader reader) => reader.NamespaceURI.Length != 0 ? null : reader.LocalName switch
+    {
+        "layer" => "tile layer",
+        "imagelayer" => "image layer",
+        "group" => "group layer",
+        _ => null,
+    };
 
     /// <summary>Reads the element's attributes, then skips the element with its content.</summary>
     private static XMLTileset ReadTileset(XmlReader reader, string resource, IXmlLineInfo info)
@@ -361,6 +375,8 @@ public static class Serializer
     {
         var value = reader.Value;
         if (TryParseInt(value, out var result)) return result;
+        if (reader.LocalName == "gid" && TiledGid.FlipsOf(value) is { } flips)
+            throw Fail(resource, info, $"<{element}> with gid {value.Trim()} is {flips}");
         throw Fail(resource, info, $"attribute '{reader.LocalName}' of <{element}> is not a 32-bit whole number: \"{Shorten(value)}\"");
     }
 

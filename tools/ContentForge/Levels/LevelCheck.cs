@@ -71,6 +71,8 @@ public static class LevelCheck
     private static string? ReplayHints(CBoard board, LevelPlan plan, List<PatternObject> cells, List<int[]> masks)
     {
         if (plan.Pieces.Count == 0) return "no pieces";
+        if (plan.Hints.Count < plan.Pieces.Count)
+            return $"{plan.Pieces.Count} pieces but {plan.Hints.Count} hints: {(plan.Pieces.Count - plan.Hints.Count == 1 ? "the piece without one is spare and stays" : "the pieces without one are spare and stay")} in the tray when the level ends";
         if (plan.Hints.Count != plan.Pieces.Count) return $"{plan.Pieces.Count} pieces but {plan.Hints.Count} hints";
 
         var free = plan.Hints.ToList();

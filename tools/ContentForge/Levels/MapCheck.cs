@@ -4,55 +4,65 @@ using Silhouette.Level;
 namespace ContentForge.Levels;
 
 /// <summary>
-/// <c>check FILE.tmx</c>: reads one map as the game does, replays its hints through the board and prints
-/// its difficulty figures. A file that is not a usable map gets one line on the error stream and exit code 1.
+/// <c>check FILE.tmx</c>: reads one map as the game's --map does, replays its hints through the board,
+/// looks for its solutions and prints its difficulty figures and the designer's warnings.
+/// Exit codes: 0 playable and proven (its hints finish it), 1 not playable (one line on the error
+/// stream says why), 2 unreadable (not a map at all, no such file, a tileset that cannot be read).
 /// </summary>
 public static class MapCheck
 {
+    public const int Playable = 0, NotPlayable = 1, Unreadable = 2;
+
     public static int Run(string path, TextWriter output, TextWriter error)
     {
+        var load = MapFile.Load(path, BundleRoot(), LevelCheck.Config);
+        if (load.Problem != null)
+        {
+            var problem = load.Problem.StartsWith(path + ": ", StringComparison.Ordinal) ? load.Problem[(path.Length + 2)..] : load.Problem;
+            error.WriteLine($"check: {path}: not a valid map: {OneLine(problem)}");
+            return load.Unreadable ? Unreadable : NotPlayable;
+        }
         ReadLevel level;
         try
         {
-            // Read and checked as --map reads a map: tilesets kept in .tsx files (a map made from the
-            // template) are found beside the map or among the bundle's own.
-            var (map, problem) = MapFile.TryLoad(path, BundleRoot(), LevelCheck.Config);
-            if (problem != null)
-            {
-                error.WriteLine($"check: {path}: not a valid map: {OneLine(problem.StartsWith(path + ": ", StringComparison.Ordinal) ? problem[(path.Length + 2)..] : problem)}");
-                return 1;
-            }
-            level = LevelCheck.Read(map!.Fresh()!, path, LevelCheck.ToolMasks());
+            level = LevelCheck.Read(load.Map!.Fresh()!, path, LevelCheck.ToolMasks());
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or MapReadException or MapContentException or ArgumentException)
+        catch (MapContentException e)
         {
             error.WriteLine($"check: {path}: not a valid map: {OneLine(e.Message)}");
-            return 1;
+            return NotPlayable;
         }
 
         var inv = CultureInfo.InvariantCulture;
         var p = level.Pattern;
         output.WriteLine(string.Create(inv, $"{path}: {p.W}×{p.H} grid, {level.Tray.Count} pieces, {p.Halves / 2.0:0.#} cells"));
+        foreach (var w in load.Warnings) output.WriteLine("warning: " + OneLine(w));
         output.WriteLine(level.ReplayError == null ? "hints: solve it" : "hints: do not solve it: " + level.ReplayError);
-        if (level.Tray.Count == 0)
-        {
-            output.WriteLine("solutions: 0 (no pieces)");
-            return 0;
-        }
+
+        var verdict = MapVerdict.Of(level);
         if (!Analyser.AreaMatches(p, level.Tray))
         {
             int pieces = level.Tray.Sum(n => PieceSet.Shapes[n - 1].Halves);
-            output.WriteLine(string.Create(inv, $"solutions: 0 (the pieces cover {pieces / 2.0:0.#} cells, the silhouette {p.Halves / 2.0:0.#})"));
-            return 0;
+            output.WriteLine(string.Create(inv, $"solutions: 0 with every piece (the pieces cover {pieces / 2.0:0.#} cells, the silhouette {p.Halves / 2.0:0.#})"));
+            if (verdict.Solutions > 0) output.WriteLine(SolutionCount("solutions leaving pieces in the tray", verdict.Solutions));
         }
-        var d = Analyser.Analyse(p, level.Tray);
-        output.WriteLine(d.Solutions >= Analyser.SolutionCap ? $"solutions: {Analyser.SolutionCap} or more" : $"solutions: {d.Solutions}");
-        if (d.Solutions == 0) return 0;
-        output.WriteLine("falls to deduction: " + (d.Deduction ? "yes" : "no"));
-        output.WriteLine("falls to greed: " + (d.Greed == null ? "no" : "yes (" + d.Greed + ")"));
-        output.WriteLine(string.Create(inv, $"effort: {d.Effort:0.0} placements taken back (mean of {Analyser.Orders} orders)"));
-        return 0;
+        else
+        {
+            var d = Analyser.Analyse(p, level.Tray);
+            output.WriteLine(SolutionCount("solutions", d.Solutions));
+            if (d.Solutions > 0)
+            {
+                output.WriteLine("falls to deduction: " + (d.Deduction ? "yes" : "no"));
+                output.WriteLine("falls to greed: " + (d.Greed == null ? "no" : "yes (" + d.Greed + ")"));
+                output.WriteLine(string.Create(inv, $"effort: {d.Effort:0.0} placements taken back (mean of {Analyser.Orders} orders)"));
+            }
+        }
+        if ((verdict.Refusal ?? verdict.Warning) is not { } why) return Playable;
+        error.WriteLine($"check: {path}: {why}");
+        return NotPlayable;
     }
+
+    private static string SolutionCount(string what, int n) => n >= Analyser.SolutionCap ? $"{what}: {Analyser.SolutionCap} or more" : $"{what}: {n}";
 
     /// <summary>The bundle beside the tool (its build copies the game's), else the repository's own.</summary>
     private static string BundleRoot()
@@ -62,4 +72,28 @@ public static class MapCheck
     }
 
     private static string OneLine(string s) => s.ReplaceLineEndings(" ");
+}
+
+/// <summary>
+/// Whether a map can be played, in one line each: a refusal when no choice of the tray's pieces fills
+/// the silhouette (the level can never end), a warning when it can but its hints do not show how.
+/// </summary>
+/// <param name="Solutions">Ways to fill the silhouette from the tray, pieces left over allowed, capped.</param>
+public sealed record MapVerdict(string? Refusal, string? Warning, int Solutions)
+{
+    public static MapVerdict Of(ReadLevel level)
+    {
+        var p = level.Pattern;
+        var kinds = level.Tray.GroupBy(n => n).Select(g => (g.Key, g.Count())).ToList();
+        int solutions = kinds.Count == 0 ? 0 : new Cover(p, kinds, mustUseAll: false).CountSolutions(Analyser.SolutionCap);
+        if (solutions == 0)
+        {
+            int pieces = level.Tray.Sum(n => PieceSet.Shapes[n - 1].Halves);
+            var why = pieces < p.Halves
+                ? string.Create(CultureInfo.InvariantCulture, $"the pieces cover {pieces / 2.0:0.#} cells, the silhouette has {p.Halves / 2.0:0.#}")
+                : "no choice of the tray's pieces fills the silhouette";
+            return new MapVerdict($"not playable: no solution: {why}, so the level can never end", null, 0);
+        }
+        return new MapVerdict(null, level.ReplayError == null ? null : $"not playable as shown: its hints do not solve it: {level.ReplayError}", solutions);
+    }
 }
