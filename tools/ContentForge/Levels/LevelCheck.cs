@@ -47,8 +47,7 @@ public static class LevelCheck
     }
 
     /// <summary>The piece masks as the bundle writes them, for reading a map without a bundle at hand.</summary>
-    public static List<int[]> ToolMasks() =>
-        PieceSet.Shapes.Select(s => new[] { s.W, s.H }.Concat(Enumerable.Range(0, s.W * s.H).Select(i => s[i % s.W, i / s.W])).ToArray()).ToList();
+    public static List<int[]> ToolMasks() => PieceSet.Masks();
 
     /// <summary>
     /// Interprets a map as the board does (throws <see cref="MapContentException"/> for unusable content),

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text;
-using Silhouette.Board;
+using Silhouette.Level;
 
-namespace ContentForge.Levels;
+namespace Silhouette.Puzzle;
 
 /// <summary>A tray box in map pixels: the piece's bottom-left anchor and its size.</summary>
 public readonly record struct TrayBox(int Piece, int X, int Y, int W, int H);
@@ -28,27 +28,27 @@ public static class MapWriter
 
     public static int PatternFrameIndex(int code) => code switch
     {
-        CBoard.TRIANGLE_1 => 11,
-        CBoard.TRIANGLE_2 => 12,
-        CBoard.SQUARE => 13,
-        CBoard.TRIANGLE_3 => 22,
-        CBoard.TRIANGLE_4 => 23,
+        CellCodes.TRIANGLE_1 => 11,
+        CellCodes.TRIANGLE_2 => 12,
+        CellCodes.SQUARE => 13,
+        CellCodes.TRIANGLE_3 => 22,
+        CellCodes.TRIANGLE_4 => 23,
         _ => throw new ArgumentOutOfRangeException(nameof(code)),
     };
 
-    private static bool HasTop(int k) => k is CBoard.SQUARE or CBoard.TRIANGLE_3 or CBoard.TRIANGLE_4;
-    private static bool HasBottom(int k) => k is CBoard.SQUARE or CBoard.TRIANGLE_1 or CBoard.TRIANGLE_2;
-    private static bool HasLeft(int k) => k is CBoard.SQUARE or CBoard.TRIANGLE_2 or CBoard.TRIANGLE_4;
-    private static bool HasRight(int k) => k is CBoard.SQUARE or CBoard.TRIANGLE_1 or CBoard.TRIANGLE_3;
+    private static bool HasTop(int k) => k is CellCodes.SQUARE or CellCodes.TRIANGLE_3 or CellCodes.TRIANGLE_4;
+    private static bool HasBottom(int k) => k is CellCodes.SQUARE or CellCodes.TRIANGLE_1 or CellCodes.TRIANGLE_2;
+    private static bool HasLeft(int k) => k is CellCodes.SQUARE or CellCodes.TRIANGLE_2 or CellCodes.TRIANGLE_4;
+    private static bool HasRight(int k) => k is CellCodes.SQUARE or CellCodes.TRIANGLE_1 or CellCodes.TRIANGLE_3;
 
     // Corners of a cell as bits: 1 top-left, 2 top-right, 4 bottom-left, 8 bottom-right.
     private static int Corners(int k) => k switch
     {
-        CBoard.SQUARE => 15,
-        CBoard.TRIANGLE_1 => 2 | 4 | 8,
-        CBoard.TRIANGLE_2 => 1 | 4 | 8,
-        CBoard.TRIANGLE_3 => 1 | 2 | 8,
-        CBoard.TRIANGLE_4 => 1 | 2 | 4,
+        CellCodes.SQUARE => 15,
+        CellCodes.TRIANGLE_1 => 2 | 4 | 8,
+        CellCodes.TRIANGLE_2 => 1 | 4 | 8,
+        CellCodes.TRIANGLE_3 => 1 | 2 | 8,
+        CellCodes.TRIANGLE_4 => 1 | 2 | 4,
         _ => 0,
     };
 
@@ -73,17 +73,17 @@ public static class MapWriter
                     if ((Corners(s[c + 1, r - 1]) & 4) != 0 && (Corners(s[c + 1, r]) & 1) == 0 && (Corners(s[c, r - 1]) & 8) == 0) list.Add((CAP_TR, c, r));
                     // Where a diagonal rim ends at one of this cell's corners: a wedge when the outline runs on
                     // through the corner (a staircase of triangles), a plain cap when the diagonal stops there.
-                    End(WEDGE_BL, CAP_BL, CBoard.TRIANGLE_2, (c, r + 1, 1), (c - 1, r, 8), c, r);
-                    End(WEDGE_BR, CAP_BR, CBoard.TRIANGLE_1, (c, r + 1, 2), (c + 1, r, 4), c, r);
-                    End(WEDGE_TL, CAP_TL, CBoard.TRIANGLE_4, (c, r - 1, 4), (c - 1, r, 2), c, r);
-                    End(WEDGE_TR, CAP_TR, CBoard.TRIANGLE_3, (c, r - 1, 8), (c + 1, r, 1), c, r);
+                    End(WEDGE_BL, CAP_BL, CellCodes.TRIANGLE_2, (c, r + 1, 1), (c - 1, r, 8), c, r);
+                    End(WEDGE_BR, CAP_BR, CellCodes.TRIANGLE_1, (c, r + 1, 2), (c + 1, r, 4), c, r);
+                    End(WEDGE_TL, CAP_TL, CellCodes.TRIANGLE_4, (c, r - 1, 4), (c - 1, r, 2), c, r);
+                    End(WEDGE_TR, CAP_TR, CellCodes.TRIANGLE_3, (c, r - 1, 8), (c + 1, r, 1), c, r);
                 }
                 switch (k)
                 {
-                    case CBoard.TRIANGLE_1: list.Add((RIM_T1, c, r)); break;
-                    case CBoard.TRIANGLE_2: list.Add((RIM_T2, c, r)); break;
-                    case CBoard.TRIANGLE_3: list.Add((RIM_T3, c, r)); break;
-                    case CBoard.TRIANGLE_4: list.Add((RIM_T4, c, r)); break;
+                    case CellCodes.TRIANGLE_1: list.Add((RIM_T1, c, r)); break;
+                    case CellCodes.TRIANGLE_2: list.Add((RIM_T2, c, r)); break;
+                    case CellCodes.TRIANGLE_3: list.Add((RIM_T3, c, r)); break;
+                    case CellCodes.TRIANGLE_4: list.Add((RIM_T4, c, r)); break;
                 }
             }
 
