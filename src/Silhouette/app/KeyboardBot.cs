@@ -109,8 +109,9 @@ public sealed class KeyboardBot : IAutoplayBot
 
     private InputFrame StartLevel(AutoplayView view)
     {
+        // The give-up clock runs from the level's start: coming back to it from the menu does not wind it back.
+        if (view.Level != level) levelStart = view.Time;
         level = view.Level;
-        levelStart = view.Time;
         finishedAt = -1;
         book.Clear();
         step = Step.Choose;
@@ -129,7 +130,7 @@ public sealed class KeyboardBot : IAutoplayBot
         if (view.KeyScreen != KeyScreen.Board)
         {
             if (view.KeyScreen == KeyScreen.Menu) return BackToMenu(view);
-            if (finishedAt < 0 && view.AllPlaced) finishedAt = view.Time;
+            if (finishedAt < 0 && view.LevelComplete) finishedAt = view.Time;
             if (finishedAt >= 0 && view.Time - finishedAt > WaitTimeout)
                 return Fail($"level {level} was completed but the next level did not come within {WaitTimeout:0} s of game time");
             return Idle();

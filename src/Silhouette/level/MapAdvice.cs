@@ -53,13 +53,13 @@ public static class MapAdvice
 
         foreach (var q in pieces)
             if (q.T < bottom)
-                warnings.Add($"object {q.Object} of the piece group (piece {q.Piece}) reaches above the silhouette's bottom edge: the game lays the tray out below the silhouette as the pieces stand to one another, so keep every piece below it");
+                warnings.Add($"object {q.Object} of the piece group (klocki_{q.Piece}_m) reaches above the silhouette's bottom edge: the game lays the tray out below the silhouette as the pieces stand to one another, so keep every piece below it");
         for (int a = 0; a < pieces.Count; a++)
             for (int b = a + 1; b < pieces.Count; b++)
             {
                 var (p, q) = (pieces[a], pieces[b]);
                 if (p.L < q.R && q.L < p.R && p.T < q.B && q.T < p.B)
-                    warnings.Add($"objects {p.Object} and {q.Object} of the piece group (pieces {p.Piece} and {q.Piece}) overlap in the tray: a player sees one over the other; move them apart");
+                    warnings.Add($"objects {p.Object} and {q.Object} of the piece group ({(p.Piece == q.Piece ? $"both klocki_{p.Piece}_m" : $"klocki_{p.Piece}_m and klocki_{q.Piece}_m")}) overlap in the tray: a player sees one over the other; move them apart");
             }
 
         int l = pieces.Min(q => q.L), r = pieces.Max(q => q.R), t = pieces.Min(q => q.T), d = pieces.Max(q => q.B);

@@ -91,13 +91,16 @@ public static class MapFile
         }
         catch (Exception e) when (e is MapReadException or IOException or UnauthorizedAccessException)
         {
-            return new MapLoad(null, Describe(path, e), true, notes);
+            // A flipped tile is the one thing the reader refuses that Tiled reads as an ordinary map.
+            bool flip = e is MapReadException r && TiledGid.IsFlipProblem(r.Problem);
+            return new MapLoad(null, Describe(path, e), !flip, notes);
         }
         try
         {
             CheckInDesignersTerms(record, config, path);
-            notes.AddRange(MapAdvice.Warnings(record, config, BundleMasks(bundleRoot)));
+            // Moved first, so the other warnings speak of the level as it is played.
             if (PlaceNearOrigin(record, config) is { } moved) notes.Add(moved);
+            notes.AddRange(MapAdvice.Warnings(record, config, BundleMasks(bundleRoot)));
             Check(record, config, path);
         }
         catch (MapContentException e)

@@ -12,6 +12,11 @@ public static class TiledGid
     private const uint Horizontal = 0x80000000, Vertical = 0x40000000, Diagonal = 0x20000000, Hexagonal = 0x10000000;
     private const uint FlipBits = Horizontal | Vertical | Diagonal | Hexagonal;
 
+    private const string Advice = "the game never flips or turns a tile";
+
+    /// <summary>True for a refusal that is about a flipped tile: a map that reads, with content the game cannot play.</summary>
+    public static bool IsFlipProblem(string problem) => problem.Contains(Advice, StringComparison.Ordinal);
+
     /// <summary>
     /// For a gid written with flip bits: "tile N flipped …" with what to do about it; null for a gid
     /// without them or for text that is no unsigned 32-bit number at all.
@@ -32,6 +37,6 @@ public static class TiledGid
         if ((gid & Diagonal) != 0) names.Add("over its diagonal (turned)");
         if ((gid & Hexagonal) != 0) names.Add("turned by 120°");
         var how = names.Count == 1 ? names[0] : string.Join(", ", names.Take(names.Count - 1)) + " and " + names[^1];
-        return $"tile {gid & ~FlipBits} flipped {how}: the game never flips or turns a tile (a piece turned another way is another shape); in Tiled, undo the flip or place the tile afresh";
+        return $"tile {gid & ~FlipBits} flipped {how}: {Advice} (a piece turned another way is another shape); in Tiled, undo the flip or place the tile afresh";
     }
 }

@@ -19,6 +19,9 @@ public sealed record GameParts(ShellParts Shell, GameObject InGame, BoardParts B
 /// </summary>
 public static class GameScene
 {
+    /// <summary>The on-screen line of a --verbose map play whose hints do not solve the map (the log says why).</summary>
+    public const string MAP_HINTS_WARNING = "This map's hints do not solve it";
+
     public static GameParts Build(Scene scene, LaunchOptions options)
     {
         var shell = ShellSetup.Build(scene);
@@ -34,7 +37,7 @@ public static class GameScene
         var menu = MenuSetup.Build(scene, system, cam, shell.Game, levels);
         var more = MoreGamesSetup.Build(scene, system, cam, menu.Root);
 
-        NoticeSetup.Build(scene, cam);
+        var notice = NoticeSetup.Build(scene, cam);
 
         inGame.AddComponent(new CInGame { menu = menu.Root, pBoard = board.BoardObject });
         inGame.SetActive(false);
@@ -53,6 +56,12 @@ public static class GameScene
             var (map, problem) = MapFile.TryLoad(options.Map, scene.Resources.Root, BoardSetup.MapConfig);
             if (problem != null) scene.Log.Error(problem);
             board.Board.pOutsideMap = map ?? OutsideMap.Unreadable(options.Map);
+            // With --verbose a designer sees on the screen too that the hints do not show a way through.
+            if (options.Verbose && map != null && MapPlay.Judge(map, scene.Resources)?.Warning != null)
+            {
+                notice.sStartText = MAP_HINTS_WARNING;
+                notice.fStartTime = 8f;
+            }
         }
 
         // --level wins over --more-games and --level-select: the controller goes straight into play.

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Silhouette.App;
 using Silhouette.Level;
 
 namespace ContentForge.Levels;
@@ -39,7 +40,8 @@ public static class MapCheck
         foreach (var w in load.Warnings) output.WriteLine("warning: " + OneLine(w));
         output.WriteLine(level.ReplayError == null ? "hints: solve it" : "hints: do not solve it: " + level.ReplayError);
 
-        var verdict = MapVerdict.Of(level);
+        var verdict = MapReview.Judge(level);
+        bool tooManyWays = false;
         if (!Analyser.AreaMatches(p, level.Tray))
         {
             int pieces = level.Tray.Sum(n => PieceSet.Shapes[n - 1].Halves);
@@ -49,15 +51,19 @@ public static class MapCheck
         else
         {
             var d = Analyser.Analyse(p, level.Tray);
-            output.WriteLine(SolutionCount("solutions", d.Solutions));
-            if (d.Solutions > 0)
+            tooManyWays = d.TooManyWays;
+            if (d.TooManyWays) output.WriteLine($"solutions: too many ways to tell (the search stopped after {Analyser.NodeBudget} placements)");
+            else output.WriteLine(SolutionCount("solutions", d.Solutions));
+            if (d.Solutions > 0 && !d.TooManyWays)
             {
                 output.WriteLine("falls to deduction: " + (d.Deduction ? "yes" : "no"));
                 output.WriteLine("falls to greed: " + (d.Greed == null ? "no" : "yes (" + d.Greed + ")"));
                 output.WriteLine(string.Create(inv, $"effort: {d.Effort:0.0} placements taken back (mean of {Analyser.Orders} orders)"));
             }
         }
-        if ((verdict.Refusal ?? verdict.Warning) is not { } why) return Playable;
+        var why = verdict.Refusal ?? (verdict.Warning == null ? null : "not playable: " + verdict.Warning)
+            ?? (tooManyWays ? "not playable: too many ways to tell how many solutions it has or how hard it is" : null);
+        if (why == null) return Playable;
         error.WriteLine($"check: {path}: {why}");
         return NotPlayable;
     }
@@ -74,26 +80,3 @@ public static class MapCheck
     private static string OneLine(string s) => s.ReplaceLineEndings(" ");
 }
 
-/// <summary>
-/// Whether a map can be played, in one line each: a refusal when no choice of the tray's pieces fills
-/// the silhouette (the level can never end), a warning when it can but its hints do not show how.
-/// </summary>
-/// <param name="Solutions">Ways to fill the silhouette from the tray, pieces left over allowed, capped.</param>
-public sealed record MapVerdict(string? Refusal, string? Warning, int Solutions)
-{
-    public static MapVerdict Of(ReadLevel level)
-    {
-        var p = level.Pattern;
-        var kinds = level.Tray.GroupBy(n => n).Select(g => (g.Key, g.Count())).ToList();
-        int solutions = kinds.Count == 0 ? 0 : new Cover(p, kinds, mustUseAll: false).CountSolutions(Analyser.SolutionCap);
-        if (solutions == 0)
-        {
-            int pieces = level.Tray.Sum(n => PieceSet.Shapes[n - 1].Halves);
-            var why = pieces < p.Halves
-                ? string.Create(CultureInfo.InvariantCulture, $"the pieces cover {pieces / 2.0:0.#} cells, the silhouette has {p.Halves / 2.0:0.#}")
-                : "no choice of the tray's pieces fills the silhouette";
-            return new MapVerdict($"not playable: no solution: {why}, so the level can never end", null, 0);
-        }
-        return new MapVerdict(null, level.ReplayError == null ? null : $"not playable as shown: its hints do not solve it: {level.ReplayError}", solutions);
-    }
-}
