@@ -27,6 +27,11 @@ public static class Program
             Console.Out.WriteLine(LaunchOptions.Usage + MeasureOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.Out.WriteLine(LaunchOptions.VersionLine());
+            return 0;
+        }
 
         // A map from outside the bundle is read and checked before anything else, so a refused one
         // costs one line and exit code 2, like any other bad value, and nothing is written.

@@ -182,8 +182,10 @@ public sealed class AutoplayBot : IAutoplayBot
 
     private void StartLevel(AutoplayView view)
     {
-        // The give-up clock runs from the level's start: coming back to it from the menu does not wind it back.
-        if (view.Level != level) levelStart = view.Time;
+        // The give-up clock runs from the start of a level: it starts again only after a finish. Coming
+        // back from the menu, or a board that comes back under a new number without a finish the bot
+        // saw, does not wind it back, so a level that cannot be finished is given up on in time.
+        if (level < 0 || finishedAt >= 0) levelStart = view.Time;
         level = view.Level;
         finishedAt = -1;
         book.Clear();

@@ -28,6 +28,8 @@ public sealed record LaunchOptions
     public int Frames { get; init; } = DefaultFrames;
     public bool Verbose { get; init; }
     public bool Help { get; init; }
+    /// <summary>Print the game's name and version, then exit.</summary>
+    public bool Version { get; init; }
     /// <summary>Start at this level (1-based), or null to continue from the saved progress.</summary>
     public int? Level { get; init; }
     /// <summary>Open the more-games screen.</summary>
@@ -45,24 +47,30 @@ public sealed record LaunchOptions
 
     public const string Usage =
         """
-        Usage: Silhouette [options]
+        Usage: Silhouette [options] [--] [FILE.tmx]
 
           --size WxH         logical screen size in pixels (default 540x960)
           --fullscreen       start in full screen (F11 toggles it while playing)
           --data-dir DIR     folder for the saved progress and settings
-          --screenshot FILE  write the screen as PNG after --frames frames, then exit
-          --frames N         frames before the screenshot, or of a headless run
-                             without --autoplay (default 120)
           --verbose          echo the debug log to standard error
           --level N          start at level N (1 to 100)
           --map FILE.tmx     play a map made in Tiled; the saved progress is left alone
+                             (a FILE.tmx given on its own is played the same way)
           --more-games       open the more-games screen
           --level-select     open the level select screen
+          --skip-splash      go straight to the main menu
+          --help, -h         show this text
+          --version          show the game's name and version
+          --                 end of the options: what follows is a file name,
+                             even if it begins with a dash
+
+        Testing:
+          --screenshot FILE  write the screen as PNG after --frames frames, then exit
+          --frames N         frames before the screenshot, or of a headless run
+                             without --autoplay (default 120)
           --autoplay N       let the bot play N levels
           --keys             the bot plays with the keyboard only (with --autoplay)
           --headless         run without a window
-          --skip-splash      go straight to the main menu
-          --help             show this text
 
         Keys:
           Tab, Shift+Tab     move the focus (in a level: through the pieces)
@@ -82,9 +90,21 @@ public sealed record LaunchOptions
     {
         var o = new LaunchOptions();
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        bool optionsEnded = false;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
+            if (!optionsEnded && arg == "--") { optionsEnded = true; continue; }
+            if (optionsEnded || !arg.StartsWith('-') || arg == "-")
+            {
+                // A map file on its own, as a file manager's "open with" gives it: the same as --map.
+                if (!arg.EndsWith(".tmx", StringComparison.OrdinalIgnoreCase) || arg.Contains('\0'))
+                    return Fail($"unexpected argument '{arg}' (try --help)");
+                if (o.Map != null) return Fail("--map is given more than once");
+                seen.Add("--map");
+                o = o with { Map = arg };
+                continue;
+            }
             string name = arg;
             string? inline = null;
             int eq = arg.IndexOf('=');
@@ -136,6 +156,7 @@ public sealed record LaunchOptions
                 case "--fullscreen": error = NoValue(name, inline); o = o with { Fullscreen = true }; break;
                 case "--verbose": error = NoValue(name, inline); o = o with { Verbose = true }; break;
                 case "--help" or "-h": error = NoValue(name, inline); o = o with { Help = true }; break;
+                case "--version": error = NoValue(name, inline); o = o with { Version = true }; break;
                 case "--more-games": error = NoValue(name, inline); o = o with { MoreGames = true }; break;
                 case "--level-select": error = NoValue(name, inline); o = o with { LevelSelect = true }; break;
                 case "--headless": error = NoValue(name, inline); o = o with { Headless = true }; break;
@@ -153,6 +174,16 @@ public sealed record LaunchOptions
         if (o.Headless && o.Screenshot != null) return Fail("--headless has no screen to take a --screenshot of");
         if (o.Keys && o.Autoplay == null) return Fail("--keys is how the bot plays: give it with --autoplay N");
         return (o, null);
+    }
+
+    /// <summary>"Silhouette 1.0.0": the game's name and the version it was built as.</summary>
+    public static string VersionLine()
+    {
+        var info = typeof(LaunchOptions).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion;
+        var version = info ?? typeof(LaunchOptions).Assembly.GetName().Version?.ToString(3) ?? "0";
+        int plus = version.IndexOf('+');
+        return "Silhouette " + (plus >= 0 ? version[..plus] : version);
     }
 
     /// <summary>"WxH" with a lower-case or upper-case x, plain decimal digits only.</summary>
