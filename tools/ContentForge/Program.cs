@@ -99,7 +99,11 @@ public static class Program
         var table = Levels.LevelReport.Measure(root, Levels.Designs.All);
         Levels.LevelReport.Print(table, Console.Out);
         // The table and its plot describe the game's own bundle only.
-        if (args.Length == 0) Levels.LevelReport.WriteMarkdown(table, FindRepoRoot());
+        if (args.Length == 0)
+        {
+            Levels.LevelReport.WriteMarkdown(table, FindRepoRoot());
+            Art.ShapeSheet.Write(root, Path.Combine(FindRepoRoot(), "docs", "shapes.png"));
+        }
         return 0;
     }
 

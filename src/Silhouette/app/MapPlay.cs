@@ -19,12 +19,15 @@ public static class MapPlay
 
     /// <summary>
     /// Reads, checks and tries the map. Null when it may be played (its warnings then written to
-    /// <paramref name="warnings"/>, each "Silhouette: FILE: warning: …"); otherwise the one line of the refusal.
+    /// <paramref name="warnings"/>, each "Silhouette: FILE: warning: …"); otherwise the one line of the
+    /// refusal, the line the check command gives.
     /// </summary>
     public static string? Review(string path, ResourceBundle resources, TextWriter warnings)
     {
         var load = MapFile.Load(path, resources.Root, BoardSetup.MapConfig);
-        if (load.Problem != null) return load.Problem;
+        // In the check's words, so that both tools give a designer the same line.
+        if (load.Problem != null)
+            return load.Problem.StartsWith(path + ": ", StringComparison.Ordinal) ? $"{path}: not a valid map: {load.Problem[(path.Length + 2)..]}" : load.Problem;
         var verdict = Judge(load.Map!, resources);
         if (verdict?.Refusal is { } refusal) return path + ": " + refusal;
         foreach (var w in load.Warnings) warnings.WriteLine($"Silhouette: {path}: warning: {w}");

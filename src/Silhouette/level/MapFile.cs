@@ -135,7 +135,7 @@ public static class MapFile
             if (string.IsNullOrEmpty(t.source)) continue;
             var file = Locate(path, k, t.source, mapFolder, bundleTilesets);
             ReadTilesetFile(file, t);
-            if (!SameFile(WrittenPath(mapFolder, t.source), file)) elsewhere.Add($"tileset {k + 1} names \"{Shorten(t.source)}\" but the game reads {Where(file, mapFolder, bundleTilesets)}");
+            if (!SameTileset(WrittenPath(mapFolder, t.source), file)) elsewhere.Add($"tileset {k + 1} names \"{Shorten(t.source)}\" but the game reads {Where(file, mapFolder, bundleTilesets)}");
         }
         if (elsewhere.Count > 0)
             notes.Add($"{elsewhere[0]}{(elsewhere.Count > 1 ? $" (and {elsewhere.Count - 1} more tilesets like it)" : "")}: Tiled draws the file the map names and the game another; copy the tilesets folder beside the map, or save the map beside the game's tilesets");
@@ -162,8 +162,23 @@ public static class MapFile
         }
     }
 
-    private static bool SameFile(string? a, string b) =>
-        a != null && string.Equals(a, System.IO.Path.GetFullPath(b), OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase);
+    /// <summary>
+    /// Whether Tiled, following the path the map gives, draws the tileset the game reads: the same file,
+    /// or a file with the same text (the game's own tilesets installed in two places, say).
+    /// </summary>
+    private static bool SameTileset(string? written, string used)
+    {
+        if (written == null) return false;
+        if (string.Equals(written, System.IO.Path.GetFullPath(used), OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase)) return true;
+        try
+        {
+            return File.Exists(written) && OutsideFile.ReadText(written, written, MaxTilesetBytes) == OutsideFile.ReadText(used, used, MaxTilesetBytes);
+        }
+        catch (Exception e) when (e is MapReadException or IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
 
     private static string Where(string file, string mapFolder, string bundleTilesets)
     {

@@ -28,13 +28,13 @@ public class BrokenMapTests
             "", "" },
         { "flipped.tmx", 1,
             "check: FILE: not a valid map: line 78, column 18: <object> with gid 2147483650 is tile 2 flipped horizontally: the game never flips or turns a tile (a piece turned another way is another shape); in Tiled, undo the flip or place the tile afresh",
-            "FILE: line 78, column 18: <object> with gid 2147483650 is tile 2 flipped horizontally: the game never flips or turns a tile (a piece turned another way is another shape); in Tiled, undo the flip or place the tile afresh", "" },
+            "FILE: not a valid map: line 78, column 18: <object> with gid 2147483650 is tile 2 flipped horizontally: the game never flips or turns a tile (a piece turned another way is another shape); in Tiled, undo the flip or place the tile afresh", "" },
         { "wrong-order.tmx", 1,
             "check: FILE: not a valid map: the object groups are in the wrong order: the first (\"pieces\") holds pieces and hints, the second (\"pattern\") the silhouette; in Tiled's Layers panel, which lists the last group on top, move the silhouette's group below the pieces' group",
-            "FILE: the object groups are in the wrong order: the first (\"pieces\") holds pieces and hints, the second (\"pattern\") the silhouette; in Tiled's Layers panel, which lists the last group on top, move the silhouette's group below the pieces' group", "" },
+            "FILE: not a valid map: the object groups are in the wrong order: the first (\"pieces\") holds pieces and hints, the second (\"pattern\") the silhouette; in Tiled's Layers panel, which lists the last group on top, move the silhouette's group below the pieces' group", "" },
         { "not-a-map.tmx", 2,
             "check: FILE: not a valid map: line 2, column 2: the root element is <tileset>, not <map>",
-            "FILE: line 2, column 2: the root element is <tileset>, not <map>", "" },
+            "FILE: not a valid map: line 2, column 2: the root element is <tileset>, not <map>", "" },
         { "cluttered.tmx", 0, "", "",
             "the tile layer \"sketch\" is not read by the game, only the first two object groups are: put the silhouette's cells in the pattern group as tile objects (Insert Tile), or delete the layer" },
         { "tilesets-elsewhere.tmx", 0, "", "",
@@ -55,6 +55,8 @@ public class BrokenMapTests
         var warnings = new StringWriter();
         var refused = MapPlay.Review(path, ResourceBundle.Default(), warnings);
         Assert.Equal(refusal.Replace("FILE", path), refused ?? "");
+        // A refusal is the check's own line.
+        if (refused != null) Assert.Equal("check: " + refused, checkLine.Replace("FILE", path));
         if (warning.Length > 0)
         {
             Assert.Contains("warning: " + warning + "\n", output.ToString().ReplaceLineEndings("\n"));

@@ -101,6 +101,39 @@ public class MapFileTests
         Assert.Contains(expected, problem);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("tilesets/")]
+    public void An_edited_tileset_copy_is_used_or_refused_the_same_beside_the_map_or_in_a_tilesets_folder_beside_it(string folder)
+    {
+        using var m = new HandMadeMap();
+        // The map names its tilesets as the template does, "tilesets/…"; the copy lies where the designer put it.
+        m.Write(HandMadeMap.Text(k => "tilesets/" + HandMadeMap.TilesetName(k) + ".tsx"));
+        m.Beside(folder + "klocki_2_m.tsx", "<tileset name=\"klocki_2_m\" tilewidth=\"62\" tileheight=\"31\"/>");
+        var (map, problem) = Load(m);
+        Assert.Null(problem);
+        Assert.Equal((62, 31), (map!.Fresh()!.tileset[1].tilewidth, map.Fresh()!.tileset[1].tileheight));
+
+        var broken = m.Beside(folder + "klocki_2_m.tsx", "<tileset tilewidth=\"62\"/>");
+        Assert.Equal($"{m.Path}: {broken}: the tileset has no name", Load(m).Problem);
+    }
+
+    [Fact]
+    public void The_template_copied_with_the_kit_loads_without_a_warning()
+    {
+        using var m = new HandMadeMap();
+        var maps = Path.Combine(HandMadeMap.Bundle, "maps");
+        File.Copy(Path.Combine(maps, "template.tmx"), m.Path);
+        foreach (var file in Directory.GetFiles(Path.Combine(maps, "tilesets")))
+            File.Copy(file, Path.Combine(Directory.CreateDirectory(Path.Combine(m.Dir, "tilesets")).FullName, Path.GetFileName(file)));
+        var load = MapFile.Load(m.Path, HandMadeMap.Bundle, BoardSetup.MapConfig);
+        Assert.Null(load.Problem);
+        Assert.Empty(load.Warnings);
+        // Climbing paths (a map saved away from the kit) are warned about: Tiled would draw red crosses.
+        m.Write(HandMadeMap.Text());
+        Assert.Contains(MapFile.Load(m.Path, HandMadeMap.Bundle, BoardSetup.MapConfig).Warnings, w => w.StartsWith("tileset 1 names \"../../elsewhere/", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_missing_file_or_a_folder_is_refused()
     {
