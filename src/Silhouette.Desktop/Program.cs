@@ -10,6 +10,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        WindowsConsole.Connect();
         var (measure, gameArgs, measureError) = MeasureOptions.Extract(args);
         if (measure == null)
         {
@@ -51,11 +52,14 @@ public static class Program
         log.Reserve();
         if (options.Verbose) log.Echo = Console.Error;
         var resources = ResourceBundle.Default();
-        var files = new FileStore(options.DataDir ?? FileStore.DefaultDataPath());
+        var folders = GameFolders.Resolve(options.DataDir);
+        // A --map play keeps nothing: the window's place is read, never written.
+        var files = new FileStore(folders.Data) { StatePath = folders.State, KeepsState = options.Map == null };
         if (options.Map != null) return RunGame(options, files, resources, log, folderLock: null, measure);
         try
         {
             files.EnsureDirectory();
+            if (options.DataDir == null) KeepToOwner(files.DirectoryPath, log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -65,7 +69,7 @@ public static class Program
 
         // One copy per data folder: a second one would overwrite the first one's progress at every save.
         // (A --map play writes nothing there, so it needs no lock and may run beside the game itself.)
-        var (outcome, folderLock, lockProblem) = DataFolderLock.TryAcquire(files.DirectoryPath);
+        var (outcome, folderLock, lockProblem) = DataFolderLock.TryAcquire(files.DirectoryPath, folders.Runtime);
         if (outcome == DataFolderLock.Outcome.InUse)
         {
             var line = $"the data folder {files.DirectoryPath} is in use by another copy of Silhouette: close that one first, or give this one its own --data-dir";
@@ -73,10 +77,35 @@ public static class Program
             if (!options.Headless) StartupChecks.ShowNotice("Silhouette is already running", line);
             return 1;
         }
+        if (outcome == DataFolderLock.Outcome.Blocked)
+        {
+            // Saving would work, but a second copy could not be kept out: the two would overwrite each other.
+            var line = $"cannot lock the data folder {files.DirectoryPath} ({lockProblem}): remove what is in the lock's place, or give the game another --data-dir";
+            Console.Error.WriteLine("Silhouette: " + line);
+            if (!options.Headless) StartupChecks.ShowNotice("Silhouette cannot start", line);
+            return 1;
+        }
         if (outcome == DataFolderLock.Outcome.Unavailable)
             log.Warning($"could not lock the data folder {files.DirectoryPath} ({lockProblem}); saving will likely fail too");
+        if (!options.Headless && options.Screenshot == null) WindowPlacement.Tidy(files, log);
 
         return RunGame(options, files, resources, log, folderLock, measure);
+    }
+
+    /// <summary>The game's own data folder is the player's alone (earlier versions made it readable by all).</summary>
+    private static void KeepToOwner(string folder, Log log)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var mode = File.GetUnixFileMode(folder);
+        if ((mode & ~FileStore.FolderMode & (UnixFileMode)0x1FF) == 0) return;
+        try
+        {
+            File.SetUnixFileMode(folder, mode & FileStore.FolderMode);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"could not make {folder} the owner's alone: {e.Message}");
+        }
     }
 
     /// <summary>Runs the game in a window or headless; the data folder's lock, if any, is held until it ends.</summary>
@@ -110,15 +139,10 @@ public static class Program
     {
         var app = new HeadlessApp(log, new DesktopApp(log).PlatformName);
         var scene = new Scene(new Screen(options.Width, options.Height), resources, files, app, new HeadlessAudio(), log);
-        var host = new HeadlessHost(scene);
+        var host = new HeadlessHost(scene) { Watch = measure };
         SceneBuilder.Build(scene, options);
         for (long frame = 0; !app.QuitRequested && (options.Autoplay != null || frame < options.Frames); frame++)
-        {
-            measure.BeginWork();
-            host.Step();
-            measure.EndWork();
-            if (measure.WatchesFrames && measure.AfterFrame(scene, scene.BuildDrawList(), scene.BuildLabelList())) break;
-        }
+            if (host.Step()) break;
         measure.Finish(scene);
         return AutoplayDriver.Of(scene)?.Result() ?? 0;
     }

@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Silhouette.App;
 using Silhouette.Platform;
 
 namespace Silhouette.Desktop;
@@ -7,7 +6,8 @@ namespace Silhouette.Desktop;
 /// <summary>
 /// Keeps the window where the player left it: restores the stored placement at start when it still
 /// lands on a monitor, follows the window while it is windowed, and stores the placement at the end
-/// when it changed. A screenshot run neither reads nor writes it, so its picture never depends on it.
+/// when it changed (unless the run keeps no state: a map played from outside). A screenshot run neither
+/// reads nor writes it, so its picture never depends on it.
 /// </summary>
 internal sealed class WindowMemory
 {
@@ -36,10 +36,12 @@ internal sealed class WindowMemory
             var at = Raylib.GetMonitorPosition(m);
             monitors.Add(((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m)));
         }
-        if (p.ReachableOn(monitors))
+        // Never larger than the monitor it opens on, whatever the file says.
+        var fit = p.FittedTo(monitors);
+        if (fit.ReachableOn(monitors))
         {
-            Raylib.SetWindowSize(p.Width, p.Height);
-            Raylib.SetWindowPosition(p.X, p.Y);
+            Raylib.SetWindowSize(fit.Width, fit.Height);
+            Raylib.SetWindowPosition(fit.X, fit.Y);
         }
         else log.Info("the stored window place is on no monitor now: the window opens centred");
         return p.Fullscreen;

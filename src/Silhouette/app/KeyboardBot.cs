@@ -11,6 +11,9 @@ namespace Silhouette.App;
 /// to a piece in the tray, picks it up with Enter, walks it with the arrows to the cell the level's
 /// hint markers give for it and drops it with Enter. The rating prompt gets Enter on its first button
 /// ("later"). It never asks for a hint, so every level it completes earns three stars.
+/// <para>With <see cref="ByPad"/> it presses a game controller's buttons instead, each the one that
+/// stands for its key (A for Enter, X for Tab, the D-pad for the arrows), through the same mapping a
+/// player's controller goes through.</para>
 /// </summary>
 public sealed class KeyboardBot : IAutoplayBot
 {
@@ -23,6 +26,9 @@ public sealed class KeyboardBot : IAutoplayBot
     private double levelStart, finishedAt = -1, waitSince;
     private bool seen;
     private int heldTile = -1, heldTarget = -1, carrySteps, settle;
+
+    /// <summary>Play with a game controller's buttons, not the keyboard.</summary>
+    public bool ByPad { get; init; }
 
     /// <summary>Game time a level may take before the bot gives up on it.</summary>
     public double LevelTimeout { get; init; } = 60.0;
@@ -192,7 +198,13 @@ public sealed class KeyboardBot : IAutoplayBot
         return Idle();
     }
 
-    private static InputFrame Press(Keys keys) => new(false, false, false, Vector2.Zero, false, keys);
+    private InputFrame Press(Keys keys)
+    {
+        if (!ByPad) return new(false, false, false, Vector2.Zero, false, keys);
+        var button = PadMapping.ButtonFor(keys);
+        if (button == PadButtons.None) throw new InvalidOperationException($"no controller button stands for {keys}");
+        return new(false, false, false, Vector2.Zero, false, Keys.None, button);
+    }
 
     private static InputFrame Idle() => new(false, false, false, Vector2.Zero, false);
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Silhouette.Scenes;
 
 namespace Silhouette.App;
 
@@ -44,6 +45,18 @@ public sealed record LaunchOptions
     public string? Map { get; init; }
     /// <summary>The bot plays with key presses only (with <see cref="Autoplay"/>).</summary>
     public bool Keys { get; init; }
+    /// <summary>The bot plays with a game controller's buttons only (with <see cref="Autoplay"/>).</summary>
+    public bool Pad { get; init; }
+
+    /// <summary>What the game itself is asked to start with.</summary>
+    public GameStart Start => new()
+    {
+        SkipSplash = SkipSplash,
+        Level = Level,
+        MoreGames = MoreGames,
+        LevelSelect = LevelSelect,
+        Map = Map,
+    };
 
     public const string Usage =
         """
@@ -70,6 +83,7 @@ public sealed record LaunchOptions
                              without --autoplay (default 120)
           --autoplay N       let the bot play N levels
           --keys             the bot plays with the keyboard only (with --autoplay)
+          --pad              the bot plays with a game controller's buttons only (with --autoplay)
           --headless         run without a window
 
         Keys:
@@ -83,6 +97,15 @@ public sealed record LaunchOptions
           H, R               hint and restart in a level
           M                  sound on or off
           F11                full screen on or off
+
+        Game controller:
+          D-pad, left stick  move the focus; move a picked-up piece one cell
+          A                  press the focused button; pick up or drop a piece
+          B                  back, as Escape
+          X, Y               the next and the previous piece or button (Tab, Shift+Tab)
+          LB, RB             hint and restart in a level
+          Start              the main menu
+          Back (Select)      sound on or off
         """;
 
     /// <summary>Parses the arguments; exactly one of the results is non-null.</summary>
@@ -162,6 +185,7 @@ public sealed record LaunchOptions
                 case "--headless": error = NoValue(name, inline); o = o with { Headless = true }; break;
                 case "--skip-splash": error = NoValue(name, inline); o = o with { SkipSplash = true }; break;
                 case "--keys": error = NoValue(name, inline); o = o with { Keys = true }; break;
+                case "--pad": error = NoValue(name, inline); o = o with { Pad = true }; break;
                 default:
                     error = arg.StartsWith('-') ? $"unknown option '{arg}' (try --help)" : $"unexpected argument '{arg}' (try --help)";
                     break;
@@ -173,6 +197,8 @@ public sealed record LaunchOptions
         if (o.Headless && o.Fullscreen) return Fail("--headless and --fullscreen cannot be combined");
         if (o.Headless && o.Screenshot != null) return Fail("--headless has no screen to take a --screenshot of");
         if (o.Keys && o.Autoplay == null) return Fail("--keys is how the bot plays: give it with --autoplay N");
+        if (o.Pad && o.Autoplay == null) return Fail("--pad is how the bot plays: give it with --autoplay N");
+        if (o.Pad && o.Keys) return Fail("--keys and --pad are two ways for the bot to play: give one of them");
         return (o, null);
     }
 

@@ -35,6 +35,16 @@ public static class MapPlay
         return null;
     }
 
+    /// <summary>The on-screen line of a --verbose map play whose hints do not solve the map (standard error says why).</summary>
+    public const string HintsNotice = "This map's hints do not solve it";
+
+    /// <summary>Whether the map loads and is played, but its hints do not finish it.</summary>
+    public static bool HintsDoNotSolve(string path, ResourceBundle resources)
+    {
+        var load = MapFile.Load(path, resources.Root, BoardSetup.MapConfig);
+        return load.Map != null && Judge(load.Map, resources)?.HintsFail == true;
+    }
+
     /// <summary>The verdict on a map that loaded, or null when the bundle's piece masks do not load (the game then says so itself).</summary>
     public static MapVerdict? Judge(OutsideMap map, ResourceBundle resources)
     {

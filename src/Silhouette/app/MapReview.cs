@@ -17,7 +17,11 @@ public sealed record ReadLevel(LevelPlan Plan, Shape Pattern, List<int> Tray, st
 /// </summary>
 /// <param name="Solutions">Ways to fill the silhouette from the tray, pieces left over allowed, up to <see cref="Analyser.SolutionCap"/>.</param>
 /// <param name="TooManyWays">The search ran out of its work limit before it could tell.</param>
-public sealed record MapVerdict(string? Refusal, string? Warning, int Solutions, bool TooManyWays);
+public sealed record MapVerdict(string? Refusal, string? Warning, int Solutions, bool TooManyWays)
+{
+    /// <summary>The hints do not finish the level (a spare piece left in the tray is not counted against them).</summary>
+    public bool HintsFail { get; init; }
+}
 
 /// <summary>
 /// Reads a map as the board does and tries it: its logic grid from the pattern cells, its hint solution
@@ -53,10 +57,11 @@ public static class MapReview
         var kinds = level.Tray.GroupBy(n => n).Select(g => (g.Key, g.Count())).ToList();
         var count = kinds.Count == 0 ? new SolutionCount(0, false) : new Cover(p, kinds, mustUseAll: false).CountSolutions(Analyser.SolutionCap, nodeBudget, token);
         var hints = level.ReplayError == null ? null : level.Spare ? level.ReplayError : $"its hints do not solve it: {level.ReplayError}";
-        if (count.Solutions > 0) return new MapVerdict(null, hints, count.Solutions, false);
+        bool fail = level.ReplayError != null && !level.Spare;
+        if (count.Solutions > 0) return new MapVerdict(null, hints, count.Solutions, false) { HintsFail = fail };
         // Out of work: hints that finish the level prove it can end; without them nobody can tell.
         if (count.OutOfWork)
-            return new MapVerdict(null, hints == null ? null : hints + " (and there are too many ways to tell whether any choice of pieces does)", 0, true);
+            return new MapVerdict(null, hints == null ? null : hints + " (and there are too many ways to tell whether any choice of pieces does)", 0, true) { HintsFail = fail };
         int pieces = level.Tray.Sum(n => PieceSet.Shapes[n - 1].Halves);
         var why = pieces < p.Halves
             ? string.Create(CultureInfo.InvariantCulture, $"the pieces cover {pieces / 2.0:0.#} cells, the silhouette has {p.Halves / 2.0:0.#}")

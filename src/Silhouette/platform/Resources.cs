@@ -92,7 +92,21 @@ public sealed class ResourceBundle
     public string Root { get; }
 
     /// <summary>The bundle that ships beside the running program.</summary>
-    public static ResourceBundle Default() => new(System.IO.Path.Combine(AppContext.BaseDirectory, "resources"));
+    public static ResourceBundle Default() => new(DefaultRoot(AppContext.BaseDirectory));
+
+    /// <summary>
+    /// The bundle's folder for a program in this folder: resources/ beside it, or, for a program inside
+    /// a macOS application (Name.app/Contents/MacOS/), the application's Contents/Resources/resources,
+    /// where the system expects everything that is not code.
+    /// </summary>
+    public static string DefaultRoot(string programFolder)
+    {
+        var beside = System.IO.Path.Combine(programFolder, "resources");
+        var folder = new DirectoryInfo(programFolder);
+        if (Directory.Exists(beside) || folder.Name != "MacOS" || folder.Parent is not { Name: "Contents" } contents) return beside;
+        var inBundle = System.IO.Path.Combine(contents.FullName, "Resources", "resources");
+        return Directory.Exists(inBundle) ? inBundle : beside;
+    }
 
     /// <summary>The text of a resource, or null when there is none (or it cannot be read).</summary>
     public string? LoadText(string name)

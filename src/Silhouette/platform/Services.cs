@@ -51,6 +51,8 @@ public enum Keys
     H = 1 << 11,
     R = 1 << 12,
     M = 1 << 13,
+    /// <summary>To the main menu from wherever the player is: a controller's Start (no keyboard key has it).</summary>
+    Menu = 1 << 14,
     /// <summary>Not a press of its own: a Shift key is held while the others go down (Shift+Tab).</summary>
     Shift = 1 << 20,
 }
@@ -104,6 +106,23 @@ public sealed class Input
     {
         KeysPressed = pressed;
         if (GameKeyPressed) AnyKeyPressed = true;
+    }
+
+    /// <summary>The controller's buttons that went down this frame (a held direction's repeats included), as <see cref="SetPad"/> got them.</summary>
+    public PadButtons PadPressed { get; private set; }
+
+    /// <summary>
+    /// Set by a back end with a game controller, after <see cref="SetKeys"/>: the buttons that went down
+    /// this frame and those held. They act as the keys they stand for (<see cref="PadMapping"/>), added
+    /// to the keyboard's, and B held is the back key held; so every screen that answers keys answers
+    /// the controller with no code of its own.
+    /// </summary>
+    public void SetPad(PadButtons pressed, PadButtons held)
+    {
+        PadPressed = pressed;
+        var keys = PadMapping.KeysOf(pressed);
+        if (keys != Keys.None) SetKeys(KeysPressed | keys);
+        if ((held & PadMapping.Back) != 0) BackHeld = true;
     }
 
     /// <summary>

@@ -1,4 +1,3 @@
-using Silhouette.App;
 using Silhouette.Level;
 using Silhouette.Platform;
 using Silhouette.Shell;
@@ -13,16 +12,33 @@ public sealed record GameParts(ShellParts Shell, GameObject InGame, BoardParts B
 }
 
 /// <summary>
+/// What the game starts with: the splash skipped, a level to open on, the more-games screen or the
+/// level select opened first, a map of the player's own. All off: the splash, then the main menu.
+/// </summary>
+public sealed record GameStart
+{
+    public bool SkipSplash { get; init; }
+    /// <summary>A level from 1 up to play at once, or null.</summary>
+    public int? Level { get; init; }
+    public bool MoreGames { get; init; }
+    public bool LevelSelect { get; init; }
+    /// <summary>The path of a map from outside the bundle to play instead of the shipped levels, or null.</summary>
+    public string? Map { get; init; }
+    /// <summary>A line to show over the first screen (a warning about the map), or null.</summary>
+    public string? Notice { get; init; }
+}
+
+/// <summary>
 /// The composition root: builds the whole game into a scene. Objects are made in the order their
 /// components should run each frame: the controller first (it reads the back key and runs the splash),
 /// then the screens.
 /// </summary>
 public static class GameScene
 {
-    /// <summary>The on-screen line of a --verbose map play whose hints do not solve the map (the log says why).</summary>
-    public const string MAP_HINTS_WARNING = "This map's hints do not solve it";
+    /// <summary>How long a notice asked for at the start stays up, in seconds: long enough to be read once the level is up.</summary>
+    public const float START_NOTICE_TIME = 8f;
 
-    public static GameParts Build(Scene scene, LaunchOptions options)
+    public static GameParts Build(Scene scene, GameStart options)
     {
         var shell = ShellSetup.Build(scene);
         var system = shell.GameSystem;
@@ -38,6 +54,11 @@ public static class GameScene
         var more = MoreGamesSetup.Build(scene, system, cam, menu.Root);
 
         var notice = NoticeSetup.Build(scene, cam);
+        if (options.Notice != null)
+        {
+            notice.sStartText = options.Notice;
+            notice.fStartTime = START_NOTICE_TIME;
+        }
 
         inGame.AddComponent(new CInGame { menu = menu.Root, pBoard = board.BoardObject });
         inGame.SetActive(false);
@@ -56,12 +77,7 @@ public static class GameScene
             var (map, problem) = MapFile.TryLoad(options.Map, scene.Resources.Root, BoardSetup.MapConfig);
             if (problem != null) scene.Log.Error(problem);
             board.Board.pOutsideMap = map ?? OutsideMap.Unreadable(options.Map);
-            // With --verbose a designer sees on the screen too that the hints do not show a way through.
-            if (options.Verbose && map != null && MapPlay.Judge(map, scene.Resources)?.Warning != null)
-            {
-                notice.sStartText = MAP_HINTS_WARNING;
-                notice.fStartTime = 8f;
-            }
+
         }
 
         // --level wins over --more-games and --level-select: the controller goes straight into play.

@@ -11,7 +11,7 @@ namespace Silhouette.Shell;
 /// game state, answers the back key and the music switch, and enters a game from the menus. The
 /// stored progress and settings live in CGame.Storage.cs, the rating countdown in CGame.Rating.cs.
 /// </summary>
-public partial class CGame : Component
+public partial class CGame : Component, ISoundSwitch
 {
     public const int STATE_MAIN_MENU = 0;
     public const int STATE_MENU_LEVELS = 1;
@@ -76,12 +76,25 @@ public partial class CGame : Component
             isKey = true;
             OnBackKey();
         }
+        if (input.KeyPressed(Keys.Menu)) OnMenuKey();
 
         if (isSplash)
         {
             if (skipSplash) SkipSplash();
             else Splash();
         }
+    }
+
+    /// <summary>
+    /// The way to the main menu (a controller's Start): from a level, the level select or the
+    /// more-games screen as the back key goes, a carried piece going home on the way; on the main menu
+    /// itself nothing, where the back key would end the game.
+    /// </summary>
+    private void OnMenuKey()
+    {
+        if (iState == STATE_MAIN_MENU && (pMoreGames == null || !pMoreGames.ActiveInHierarchy)) return;
+        if (iState == STATE_IN_GAME) Scene.Find<CBoard>(Tags.Board)?.PutBack();
+        OnBackKey();
     }
 
     private void OnBackKey()

@@ -86,6 +86,8 @@ public class LaunchOptionsTests
     [InlineData("--map", "a.tmx", "--map", "b.tmx")]
     [InlineData("--keys")]
     [InlineData("--autoplay", "3", "--keys=1")]
+    [InlineData("--pad")]
+    [InlineData("--autoplay", "3", "--pad", "--keys")]
     public void Bad_command_lines_are_refused(params string[] args)
     {
         var (o, error) = LaunchOptions.Parse(args);
@@ -175,5 +177,16 @@ public class KeysOptionTests
         Assert.False(LaunchOptions.Parse([]).Options!.Keys);
         foreach (var key in new[] { "Tab", "Enter", "Escape", "Page Up", "Home", "F11" })
             Assert.Contains(key, LaunchOptions.Usage);
+    }
+
+    [Fact]
+    public void Pad_goes_with_autoplay_and_the_help_lists_the_controllers_buttons()
+    {
+        var (o, error) = LaunchOptions.Parse(["--autoplay", "10", "--pad"]);
+        Assert.Null(error);
+        Assert.True(o!.Pad);
+        Assert.False(LaunchOptions.Parse([]).Options!.Pad);
+        foreach (var button in new[] { "--pad", "D-pad", "LB, RB", "Start" })
+            Assert.Contains(button, LaunchOptions.Usage);
     }
 }

@@ -124,18 +124,31 @@ public class SaveFileHazardTests
         Assert.Equal(["kq7l.dat", "kq7s.dat"], dir.Entries());
     }
 
-    [Fact]
-    public void A_save_file_that_is_a_link_to_a_regular_file_is_read_through_it()
+    [Theory]
+    [InlineData("kq7l.dat")]
+    [InlineData("kq7s.dat")]
+    public void A_save_file_that_is_a_link_is_neither_read_nor_written_through_and_the_log_says_so(string name)
     {
+        // A folder another user can write may hold a link to a file of the player's (or to a secret):
+        // following it would read that file and write it back where the other user can read it.
+        if (!OperatingSystem.IsLinux()) return;
         using var dir = new TempDir();
-        var real = Path.Combine(dir.Path, "real.dat");
-        File.WriteAllBytes(real, Progress(7, (3, 2)));
-        File.CreateSymbolicLink(dir.LevelFile, real);
+        var secret = Path.Combine(dir.Path, "secret");
+        byte[] secretBytes = [.. Progress(7, (3, 2)), .. "password"u8.ToArray()];
+        File.WriteAllBytes(secret, secretBytes);
+        var link = Path.Combine(dir.Path, name);
+        File.CreateSymbolicLink(link, secret);
         var world = ShellWorld.Create(dir.Path);
         world.Host.Step();
-        Assert.Equal(7, world.Game.GetActualLevelID());
-        Assert.Equal(2, world.Game.GetStars(3));
-        Assert.Empty(world.Errors);
+        world.Game.SetStars(4, 3);
+        world.Game.StopMsx();
+
+        Assert.Equal(1, world.Game.GetActualLevelID());
+        Assert.Equal(-1, world.Game.GetStars(3));
+        Assert.Contains(world.Errors, e => e.Text.Contains(link) && e.Text.Contains("symbolic link"));
+        Assert.Equal(secret, new FileInfo(link).LinkTarget);
+        Assert.Equal(secretBytes, File.ReadAllBytes(secret));
+        Assert.Equal(["kq7l.dat", "kq7s.dat", "secret"], dir.Entries());
     }
 
     [Fact]

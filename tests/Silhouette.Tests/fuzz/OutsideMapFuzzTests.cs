@@ -41,30 +41,34 @@ public class OutsideMapFuzzTests
         MakeFifo(fifo);
         var zero = Path.Combine(m.Dir, "zero.tmx");
         File.CreateSymbolicLink(zero, "/dev/zero");
-        foreach (var special in new[] { fifo, zero, "/dev/zero" })
+        const string notRegular = "this is not a regular file (a pipe, a device or a socket), so it is not read";
+        const string link = "this is a symbolic link, and a file from outside the game is never read through one: give the file it points to";
+        foreach (var (special, problem) in new[] { (fifo, notRegular), ("/dev/zero", notRegular), (zero, link) })
         {
             var load = LoadInTime(special);
             Assert.True(load.Unreadable, special);
-            Assert.Equal(special + ": this is not a regular file (a pipe, a device or a socket), so it is not read", load.Problem);
+            Assert.Equal(special + ": " + problem, load.Problem);
         }
 
-        // A map that is a link to a real one plays like it.
+        // A link to a real map is refused too, by name; the map itself plays.
         m.Write(HandMadeMap.Text());
-        var link = Path.Combine(m.Dir, "link.tmx");
-        File.CreateSymbolicLink(link, m.Path);
-        Assert.Null(LoadInTime(link).Problem);
+        var linked = Path.Combine(m.Dir, "link.tmx");
+        File.CreateSymbolicLink(linked, m.Path);
+        Assert.Equal(linked + ": " + link, LoadInTime(linked).Problem);
+        Assert.Null(LoadInTime(m.Path).Problem);
 
         // A tileset beside the map that is a pipe, or a link to an endless device.
-        foreach (var (name, make) in new (string, Action<string>)[]
+        foreach (var (name, make, problem) in new (string, Action<string>, string)[]
                  {
-                     ("klocki_1_m.tsx", MakeFifo),
-                     ("klocki_2_m.tsx", p => File.CreateSymbolicLink(p, "/dev/zero")),
+                     ("klocki_1_m.tsx", MakeFifo, notRegular),
+                     ("klocki_2_m.tsx", p => File.CreateSymbolicLink(p, "/dev/zero"), link),
+                     ("klocki_3_m.tsx", p => File.CreateSymbolicLink(p, Path.Combine(HandMadeMap.Bundle, "maps", "tilesets", "klocki_3_m.tsx")), link),
                  })
         {
             var tsx = Path.Combine(m.Dir, name);
             make(tsx);
             var load = LoadInTime(m.Path);
-            Assert.Equal($"{m.Path}: {tsx}: this is not a regular file (a pipe, a device or a socket), so it is not read", load.Problem);
+            Assert.Equal($"{m.Path}: {tsx}: {problem}", load.Problem);
             File.Delete(tsx);
         }
     }

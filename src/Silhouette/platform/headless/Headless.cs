@@ -103,8 +103,11 @@ public sealed class HeadlessAudio : IAudioDevice
     }
 }
 
-/// <summary>One frame of scripted input: the pointer, the back key and the keys that go down in it.</summary>
-public readonly record struct InputFrame(bool Pressed, bool Released, bool Held, Vector2 Position, bool Back, Keys Keys = Keys.None);
+/// <summary>
+/// One frame of scripted input: the pointer, the back key, the keys and the controller's buttons that
+/// go down in it (a button is held for that frame only: B in it holds the back key for the frame).
+/// </summary>
+public readonly record struct InputFrame(bool Pressed, bool Released, bool Held, Vector2 Position, bool Back, Keys Keys = Keys.None, PadButtons Pad = PadButtons.None);
 
 /// <summary>
 /// Runs a scene without a window: scripted pointer and back-key input per frame, fixed or scripted
@@ -117,7 +120,13 @@ public sealed class HeadlessHost
     private bool held;
     private bool back;
 
-    public HeadlessHost(Scene scene) => Scene = scene;
+    public HeadlessHost(Scene scene)
+    {
+        Scene = scene;
+        frame = new FrameEnds(this);
+    }
+
+    private readonly FrameEnds frame;
 
     /// <summary>A host with a fresh scene: headless app and audio, the given data folder and bundle.</summary>
     public static HeadlessHost Create(int width, int height, string dataDir, ResourceBundle? resources = null, Log? log = null)
@@ -179,6 +188,12 @@ public sealed class HeadlessHost
         foreach (var k in sequence) PressKeys(k);
     }
 
+    /// <summary>Queue one frame per entry, in which these controller buttons go down; the pointer stays where it was.</summary>
+    public void PressPad(params PadButtons[] sequence)
+    {
+        foreach (var b in sequence) script.Enqueue(new InputFrame(false, false, PendingHeld, PendingPosition, false, Keys.None, b));
+    }
+
     /// <summary>Some key (not the back key) goes down in the next frame.</summary>
     public void PressKey() => keyNext = true;
 
@@ -207,14 +222,40 @@ public sealed class HeadlessHost
         lastQueuedPosition = p;
     }
 
+    /// <summary>Looks on at every frame (the game's measurements), or nobody.</summary>
+    public IFrameWatch? Watch { get; set; }
+
     /// <summary>
     /// Runs one frame: takes the next scripted input (or keeps the pointer where it is), then steps the
     /// scene with the given frame time, else the next scripted one, else <see cref="FrameTime"/>.
+    /// True when the frame ends the run (the game quit, or the watcher asked).
     /// </summary>
-    public void Step(float? dt = null)
+    public bool Step(float? dt = null)
+    {
+        frame.Time = dt ?? (frameTimes.Count > 0 ? frameTimes.Dequeue() : FrameTime);
+        return FrameLoop.Step(Scene, frame, Watch);
+    }
+
+
+    /// <summary>The scripted input going in, nothing to show coming out.</summary>
+    private sealed class FrameEnds(HeadlessHost host) : IFrameHost
+    {
+        public float Time;
+
+        public float BeginFrame(Input input)
+        {
+            host.FeedScript(input);
+            return Time;
+        }
+
+        public bool EndFrame(IReadOnlyList<DrawItem> items, IReadOnlyList<TextLabel> labels) => false;
+    }
+
+    private void FeedScript(Input input)
     {
         bool pressed = false, released = false, backThisFrame = false;
         var keys = Keys.None;
+        var pad = PadButtons.None;
         if (script.Count > 0)
         {
             var f = script.Dequeue();
@@ -224,13 +265,13 @@ public sealed class HeadlessHost
             held = f.Held;
             backThisFrame = f.Back;
             keys = f.Keys;
+            pad = f.Pad;
         }
-        Scene.Input.SetFrame(pressed, released, held || pressed && !released, pointer, back || backThisFrame);
-        Scene.Input.SetKeyPressed(keyNext);
+        input.SetFrame(pressed, released, held || pressed && !released, pointer, back || backThisFrame);
+        input.SetKeyPressed(keyNext);
         keyNext = false;
-        Scene.Input.SetKeys(keys);
-        Scene.Step(dt ?? (frameTimes.Count > 0 ? frameTimes.Dequeue() : FrameTime));
-        Scene.BuildDrawList();
+        input.SetKeys(keys);
+        input.SetPad(pad, pad);
     }
 
     /// <summary>Runs n frames.</summary>
