@@ -123,6 +123,7 @@ public sealed record LaunchOptions
                 // A map file on its own, as a file manager's "open with" gives it: the same as --map.
                 if (!arg.EndsWith(".tmx", StringComparison.OrdinalIgnoreCase) || arg.Contains('\0'))
                     return Fail($"unexpected argument '{arg}' (try --help)");
+                if (arg.Contains(Undecodable)) return Fail(Garbled("the map file"));
                 if (o.Map != null) return Fail("--map is given more than once");
                 seen.Add("--map");
                 o = o with { Map = arg };
@@ -190,6 +191,7 @@ public sealed record LaunchOptions
                     error = arg.StartsWith('-') ? $"unknown option '{arg}' (try --help)" : $"unexpected argument '{arg}' (try --help)";
                     break;
             }
+            if (error == null && NotText(o, name) is { } garbled) error = garbled;
             if (error != null) return Fail(error);
         }
         if (o.Map != null && o.Level != null) return Fail("--map plays its own map: it cannot be combined with --level");
@@ -201,6 +203,24 @@ public sealed record LaunchOptions
         if (o.Pad && o.Keys) return Fail("--keys and --pad are two ways for the bot to play: give one of them");
         return (o, null);
     }
+
+    /// <summary>What the runtime puts for bytes of an argument that are not UTF-8 text.</summary>
+    private const char Undecodable = '\uFFFD';
+
+    /// <summary>
+    /// A file or folder name whose bytes were not UTF-8 arrives with replacement characters: opening it
+    /// would name another file (or none), so it is refused rather than quietly used.
+    /// </summary>
+    private static string? NotText(LaunchOptions o, string name) => name switch
+    {
+        "--data-dir" when o.DataDir!.Contains(Undecodable) => Garbled(name),
+        "--map" when o.Map!.Contains(Undecodable) => Garbled(name),
+        "--screenshot" when o.Screenshot!.Contains(Undecodable) => Garbled(name),
+        _ => null,
+    };
+
+    private static string Garbled(string what) =>
+        $"{what}: the name holds bytes that are not UTF-8 text, and the game would open another file by it; rename it, or give another";
 
     /// <summary>"Silhouette 1.0.0": the game's name and the version it was built as.</summary>
     public static string VersionLine()

@@ -419,7 +419,7 @@ public static class MapFile
         {
             var problem = e.Message.Contains("DTD", StringComparison.Ordinal)
                 ? "a document type declaration (<!DOCTYPE>, DTD) is not allowed in a tileset file"
-                : e.Message;
+                : Serializer.WithoutPosition(e.Message);
             throw new MapReadException(file, e.LineNumber, e.LinePosition, problem, e);
         }
         if (into.name.Length == 0) throw new MapReadException(file, 0, 0, "the tileset has no name");

@@ -210,10 +210,14 @@ public static class Serializer
         }
     }
 
+    /// <summary>The reader's message without its trailing "Line L, position C." (ours leads the message).</summary>
+    internal static string WithoutPosition(string message) =>
+        System.Text.RegularExpressions.Regex.Replace(message, @"\s*Line \d+, position \d+\.\s*$", "");
+
     /// <summary>The reader's message without its trailing position (ours leads the message) and with our words for a DTD.</summary>
     private static string Describe(XmlException e)
     {
-        var text = System.Text.RegularExpressions.Regex.Replace(e.Message, @"\s*Line \d+, position \d+\.\s*$", "");
+        var text = WithoutPosition(e.Message);
         if (IsDtdRefusal(e))
             return "a document type declaration (<!DOCTYPE>, DTD) is not allowed in a map: DTDs, entities and external references are refused";
         return text;
@@ -290,13 +294,34 @@ public static class Serializer
             if (IsNamed(reader, "property") && reader.GetAttribute("name", "") == "title")
             {
                 var value = reader.GetAttribute("value", "");
-                if (value == null && !reader.IsEmptyElement) value = reader.ReadElementContentAsString();
+                if (value == null && !reader.IsEmptyElement) value = TextOf(reader);
                 else reader.Skip();
                 map.title = TidyTitle(value ?? "");
             }
             else reader.Skip();
         }
         reader.Read();
+    }
+
+    /// <summary>
+    /// The text inside the element the reader stands on, markup inside it skipped (a title written as
+    /// "steam &lt;b&gt;train&lt;/b&gt;" reads "steam train"); leaves the reader past the element.
+    /// </summary>
+    private static string TextOf(XmlReader reader)
+    {
+        var sb = new System.Text.StringBuilder();
+        int depth = reader.Depth;
+        reader.Read();
+        while (!reader.EOF && !(reader.NodeType == XmlNodeType.EndElement && reader.Depth == depth))
+        {
+            if ((reader.NodeType is XmlNodeType.Text or XmlNodeType.CDATA or XmlNodeType.SignificantWhitespace or XmlNodeType.Whitespace)
+                && sb.Length <= MaxTitleChars * 8)
+                sb.Append(reader.Value);
+            else if (reader.NodeType == XmlNodeType.Element && sb.Length > 0) sb.Append(' ');
+            reader.Read();
+        }
+        reader.Read();
+        return sb.ToString();
     }
 
     /// <summary>
@@ -310,6 +335,9 @@ public static class Serializer
         bool blank = false;
         foreach (var ch in raw)
         {
+            // Invisible format characters (a byte-order mark, direction marks, joiners) have no glyph in
+            // the banner's face and would show as "?": they are left out.
+            if (char.GetUnicodeCategory(ch) == System.Globalization.UnicodeCategory.Format) continue;
             if (char.IsWhiteSpace(ch) || char.IsControl(ch))
             {
                 blank = sb.Length > 0;

@@ -165,6 +165,22 @@ public class VersionAndEndOfOptionsTests
     }
 }
 
+public class UndecodableNameTests
+{
+    [Theory]
+    [InlineData("--data-dir", "/tmp/sav\uFFFDe")]
+    [InlineData("--map", "lev\uFFFDel.tmx")]
+    [InlineData("--screenshot", "sh\uFFFDot.png")]
+    [InlineData("--", "lev\uFFFDel.tmx")]
+    public void A_name_whose_bytes_were_not_utf8_is_refused_rather_than_another_file_opened(string option, string value)
+    {
+        var (o, error) = LaunchOptions.Parse([option, value]);
+        Assert.Null(o);
+        Assert.Contains("not UTF-8 text", error);
+        Assert.DoesNotContain('\n', error!);
+    }
+}
+
 public class KeysOptionTests
 {
     [Fact]

@@ -135,6 +135,18 @@ public class MapFileTests
     }
 
     [Fact]
+    public void A_malformed_tileset_file_gives_its_position_once()
+    {
+        using var m = new HandMadeMap();
+        var file = m.Beside("klocki_1_m.tsx", "<tileset name=\"klocki_1_m\"\n tilewidth=\"30\" <image/></tileset>");
+        m.Write(HandMadeMap.Text(k => k == 0 ? "klocki_1_m.tsx" : HandMadeMap.Climbing(k)));
+        var problem = Load(m).Problem!;
+        Assert.StartsWith($"{m.Path}: {file}: line 2, column ", problem);
+        Assert.DoesNotContain("position", problem);
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(problem, "[Ll]ine \\d"));
+    }
+
+    [Fact]
     public void A_missing_file_or_a_folder_is_refused()
     {
         using var m = new HandMadeMap();
