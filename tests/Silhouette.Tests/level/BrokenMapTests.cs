@@ -98,6 +98,19 @@ public class BrokenMapTests
     }
 
     [Theory]
+    [InlineData("wrong-hints.tmx", true, true)]
+    [InlineData("wrong-hints.tmx", false, false)]
+    // A spare piece is warned about on standard error, but the hints do finish the level.
+    [InlineData("spare-piece.tmx", true, false)]
+    public void With_verbose_a_map_whose_hints_do_not_solve_it_says_so_on_the_screen(string file, bool verbose, bool shown)
+    {
+        using var w = new GameWorld(options: new LaunchOptions { Map = Fixture(file), Verbose = verbose });
+        w.Until(() => w.Playing, "the map in play");
+        var notice = w.Scene.Objects.Select(o => o.GetComponent<Silhouette.Ui.CNotice>()).Single(c => c != null)!;
+        Assert.Equal(shown, notice.TimeLeft > 0 && notice.Text == MapPlay.HintsNotice);
+    }
+
+    [Theory]
     [InlineData("spare-piece.tmx")]
     [InlineData("far-away.tmx")]
     public void The_keyboard_bot_finishes_a_map_with_a_spare_piece_or_far_from_the_origin(string file)

@@ -70,6 +70,7 @@ public class MapFileTests
         { "no piece at all", HandMadeMap.Text(pieces: ""), "the piece group holds no piece" },
         { "tilesets out of the bundle's order", HandMadeMap.Text().Replace("firstgid=\"2\"", "firstgid=\"3\""), "tileset 2 (\"klocki_2_m\") starts at tile id 3, not 2" },
         { "a tileset source that is no tileset file", HandMadeMap.Text(k => k == 5 ? "/etc/passwd" : HandMadeMap.Climbing(k)), "tileset 6 names the file \"/etc/passwd\", which is not a Tiled tileset file (.tsx)" },
+        { "a long path to a missing tileset keeps its file name whole", HandMadeMap.Text(k => k == 5 ? "../" + new string('d', 90) + "/klocki_6_m_edited_by_me.tsx" : HandMadeMap.Climbing(k)), "…/klocki_6_m_edited_by_me.tsx\", and there is no klocki_6_m_edited_by_me.tsx beside the map" },
         { "a tileset source that climbs to nothing", HandMadeMap.Text(k => k == 5 ? "../../../../nothere.tsx" : HandMadeMap.Climbing(k)), "there is no nothere.tsx beside the map or among the game's tilesets" },
     };
 
