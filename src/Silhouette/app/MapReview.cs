@@ -1,5 +1,5 @@
 using System.Globalization;
-using Silhouette.Board;
+using System.Numerics;
 using Silhouette.Level;
 using Silhouette.Puzzle;
 
@@ -32,22 +32,19 @@ public static class MapReview
 {
     /// <summary>
     /// Interprets a map as the board does (throws <see cref="MapContentException"/> for unusable content),
-    /// builds its logic grid, and plays its hint solution through the drop rule. Doubles the record's
-    /// coordinates, as a build does: give it a copy.
+    /// builds its logic grid, and plays its hint solution through the drop rule.
     /// </summary>
     public static ReadLevel Read(XMLLevelReader xml, BoardConfig config, string name, List<int[]> masks)
     {
         var plan = MapInterpreter.Interpret(xml, config, name);
-        var board = new CBoard();
-        board.pTilesLogic.AddRange(masks);
-        board.BuildGrid(plan.iBoardW, plan.iBoardH);
+        var grid = new LogicGrid { Masks = masks };
+        grid.Build(plan.iBoardW, plan.iBoardH);
         var cells = plan.PatternGroup.Where(o => o.IsPatternCell).ToList();
-        foreach (var c in cells) board.InitLogicItem(c.CellCode, c.CellIndex);
-        var codes = board.pLogic.Select(l => l.iState == CBoard.HARD_ITEM ? 0 : l.iState).ToArray();
-        var pattern = new Shape(plan.iBoardW, plan.iBoardH, codes);
+        foreach (var c in cells) grid.InitCell(c.CellCode, c.CellIndex);
+        var pattern = Shape.FromGrid(grid);
         var tray = plan.Pieces.Select(p => p.SpriteId + 1).ToList();
-        var error = ReplayHints(board, plan, cells, masks);
-        return new ReadLevel(plan, pattern, tray, error, error != null && board.CheckEndGame() && plan.Hints.Count < plan.Pieces.Count);
+        var error = ReplayHints(grid, plan, cells, config);
+        return new ReadLevel(plan, pattern, tray, error, error != null && grid.IsComplete() && plan.Hints.Count < plan.Pieces.Count);
     }
 
     /// <summary>The verdict on a map read back; the search stops after <paramref name="nodeBudget"/> placements.</summary>
@@ -55,7 +52,18 @@ public static class MapReview
     {
         var p = level.Pattern;
         var kinds = level.Tray.GroupBy(n => n).Select(g => (g.Key, g.Count())).ToList();
-        var count = kinds.Count == 0 ? new SolutionCount(0, false) : new Cover(p, kinds, mustUseAll: false).CountSolutions(Analyser.SolutionCap, nodeBudget, token);
+        // When the pieces cover the silhouette exactly, every way to fill it uses them all: the level's
+        // own cover, which prunes harder, gives the same count.
+        var count = kinds.Count == 0 ? new SolutionCount(0, false)
+            : Analyser.AreaMatches(p, level.Tray) ? Analyser.Solutions(p, level.Tray, Analyser.SolutionCap, nodeBudget, token)
+            : new Cover(p, kinds, mustUseAll: false).CountSolutions(Analyser.SolutionCap, nodeBudget, token);
+        return Judge(level, count);
+    }
+
+    /// <summary>The verdict on a map read back, from a count of its ways to be filled already made (the check's analysis makes one).</summary>
+    public static MapVerdict Judge(ReadLevel level, SolutionCount count)
+    {
+        var p = level.Pattern;
         var hints = level.ReplayError == null ? null : level.Spare ? level.ReplayError : $"its hints do not solve it: {level.ReplayError}";
         bool fail = level.ReplayError != null && !level.Spare;
         if (count.Solutions > 0) return new MapVerdict(null, hints, count.Solutions, false) { HintsFail = fail };
@@ -79,11 +87,13 @@ public static class MapReview
     /// them. A piece without a hint is spare: when the hinted ones finish the level, that is the answer
     /// (the level ends with the spare ones in the tray).
     /// </summary>
-    private static string? ReplayHints(CBoard board, LevelPlan plan, List<PatternObject> cells, List<int[]> masks)
+    private static string? ReplayHints(LogicGrid grid, LevelPlan plan, List<PatternObject> cells, BoardConfig config)
     {
         if (plan.Pieces.Count == 0) return "no pieces";
         if (plan.Hints.Count > plan.Pieces.Count) return $"{Count(plan.Pieces.Count, "piece")} but {plan.Hints.Count} hints";
 
+        var positions = cells.Select(c => new Vector3(c.X, c.Y, 0f)).ToArray();
+        var indices = cells.Select(c => c.CellIndex).ToArray();
         var free = plan.Hints.ToList();
         var spare = new List<string>();
         for (int k = 0; k < plan.Pieces.Count; k++)
@@ -98,46 +108,19 @@ public static class MapReview
             }
             var hint = free[h];
             free.RemoveAt(h);
-            if (board.CheckEndGame()) return "complete before every piece is placed";
-            var mask = masks[piece.SpriteId];
+            if (grid.IsComplete()) return "complete before every piece is placed";
+            var mask = grid.Masks[piece.SpriteId];
             // The player lets the piece go with its board-scale picture exactly over the hint outline.
-            float px = hint.X + mask[0] * 0.88f * 0.5f, py = hint.Y + mask[1] * 0.88f * 0.5f;
-            var at = DropCell(mask, px, py, cells, plan.iBoardW, plan.iBoardH);
-            if (at == null) return $"{which} finds no cell at its hint";
-            if (!board.CheckBoard(piece.SpriteId, piece.TileId, at.Value.bx, at.Value.by))
-                return $"{which} does not fit at its hint (column {at.Value.bx + 1}, row {at.Value.by + 1})";
+            var at = BoardGeometry.Drop(mask, BoardGeometry.CentreOverHint(mask, hint.X, hint.Y), positions, indices,
+                plan.iBoardW, plan.iBoardH, config.iTileW, config.iTileH);
+            if (!at.Lands) return $"{which} finds no cell at its hint";
+            if (!grid.Place(piece.SpriteId, piece.TileId, at.Column, at.Row))
+                return $"{which} does not fit at its hint (column {at.Column + 1}, row {at.Row + 1})";
         }
-        if (!board.CheckEndGame())
+        if (!grid.IsComplete())
             return spare.Count == 0 ? "hint solution leaves cells open" : $"hint solution leaves cells open, and {string.Join(", ", spare)} {(spare.Count == 1 ? "has" : "have")} no hint";
         return spare.Count == 0 ? null : $"{plan.Pieces.Count} pieces but {Count(plan.Hints.Count, "hint")}: {string.Join(", ", spare)} {(spare.Count == 1 ? "is" : "are")} spare and {(spare.Count == 1 ? "stays" : "stay")} in the tray when the level ends";
     }
 
     private static string Count(int n, string what) => n == 1 ? $"1 {what}" : $"{n} {what}s";
-
-    /// <summary>The board's drop rule: the grid cell the mask's top-left corner goes to, or null when the piece goes back.</summary>
-    public static (int bx, int by)? DropCell(int[] mask, float px, float py, List<PatternObject> cells, int boardW, int boardH)
-    {
-        const float cw = 0.88f, ch = 0.88f;
-        int w = mask[0], h = mask[1];
-        int a = CBoard.AnchorColumn(mask);
-        float offX = (a - w * 0.5f) * cw;
-        float ax = px + offX, ay = py + h * 0.5f * ch;
-        int best = -1;
-        float bestD = 2048;
-        for (int k = 0; k < cells.Count; k++)
-        {
-            float dx = cells[k].X - cw * 0.5f - ax;
-            if (Math.Abs(dx) > cw) continue;
-            float dy = cells[k].Y + ch * 0.5f - ay;
-            if (Math.Abs(dy) > ch) continue;
-            float d = MathF.Sqrt(dx * dx + dy * dy);
-            if (d < bestD) { best = k; bestD = d; }
-        }
-        if (best < 0) return null;
-        int v = cells[best].CellIndex;
-        int bx = v % boardW - a, by = v / boardW;
-        if (bx < 0 || by < 0 || bx + w - 1 >= boardW || by + h - 1 >= boardH) return null;
-        return (bx, by);
-    }
 }
-

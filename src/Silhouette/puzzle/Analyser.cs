@@ -14,14 +14,28 @@ public sealed record Difficulty(int Solutions, bool Deduction, string? Greed, lo
     /// <summary>Mean number of placements taken back per order; for showing, never for deciding.</summary>
     public double Effort => Orders == 0 ? 0 : Undone / (double)Orders;
 
+    /// <summary>Which part of the analysis ran out of its work limit, if any.</summary>
+    public GaveUp GaveUp { get; init; }
+
     /// <summary>True when the analysis ran out of its work limit: too many ways to tell how many solutions there are or how hard it is.</summary>
-    public bool TooManyWays { get; init; }
+    public bool TooManyWays => GaveUp != GaveUp.Nothing;
 
     /// <summary>Whether the effort is at least <paramref name="tenths"/> tenths of a placement, in whole numbers.</summary>
     public bool EffortAtLeast(int tenths) => Orders > 0 ? Undone * 10 >= (long)tenths * Orders : tenths <= 0;
 
+    /// <summary>Whether the effort is at most <paramref name="tenths"/> tenths of a placement, in whole numbers.</summary>
+    public bool EffortAtMost(int tenths) => Orders > 0 ? Undone * 10 <= (long)tenths * Orders : tenths >= 0;
+
     public bool FallsToGreed => Greed != null;
     public bool Falls => Deduction || FallsToGreed;
+}
+
+/// <summary>Where an analysis stopped for its work limit: nowhere, while counting solutions (the count is a lower bound), or while measuring the effort.</summary>
+public enum GaveUp
+{
+    Nothing,
+    Counting,
+    Effort,
 }
 
 /// <summary>
@@ -43,9 +57,10 @@ public static class Analyser
 
     /// <summary>
     /// The work limit of one analysis, in placements, for counting and for the effort alike: far above any
-    /// level of the set (the hardest takes well under a million), far below what runs for minutes.
+    /// level of the set (none takes more than some twelve thousand for all its orders), and about a second
+    /// or two of work on a silhouette with more ways to try than any machine gets through.
     /// </summary>
-    public const long NodeBudget = 20_000_000;
+    public const long NodeBudget = 2_000_000;
     public const string TrayOrder = "tray order", LargestFirst = "largest first", FirstHole = "first hole";
 
     /// <summary>The cover space of a level: one kind per distinct piece, in order of first appearance in the tray.</summary>
@@ -79,12 +94,12 @@ public static class Analyser
         if (!AreaMatches(pattern, tray)) return Difficulty.None;
         var cover = Level(pattern, tray, out var kindOfTray);
         var count = cover.CountSolutions(SolutionCap, nodeBudget, token);
-        if (count.OutOfWork) return Difficulty.None with { Solutions = count.Solutions, TooManyWays = true };
+        if (count.OutOfWork) return Difficulty.None with { Solutions = count.Solutions, GaveUp = GaveUp.Counting };
         if (count.Solutions == 0) return Difficulty.None;
         var deduction = FallsToDeduction(cover);
         var greed = FallsToGreed(cover, tray, kindOfTray);
         var undone = Undone(cover, orders, nodeBudget, token);
-        return new Difficulty(count.Solutions, deduction, greed, undone ?? 0, undone == null ? 0 : orders) { TooManyWays = undone == null };
+        return new Difficulty(count.Solutions, deduction, greed, undone ?? 0, undone == null ? 0 : orders) { GaveUp = undone == null ? GaveUp.Effort : GaveUp.Nothing };
     }
 
     /// <summary>"Unique or not": the solution count up to <paramref name="cap"/>, within a work limit.</summary>

@@ -7,7 +7,10 @@ namespace Silhouette.Puzzle;
 /// <param name="IdealTwice">Twice the piece count the level aims at (25 for 12.5).</param>
 /// <param name="MaxHalfTenths">The most single half squares the tray may hold, in tenths of its pieces.</param>
 /// <param name="EffortTenths">The effort aimed at, in tenths of a placement taken back.</param>
-public sealed record Targets(int Level, int Lo, int Hi, int IdealTwice, int MaxSolutions, bool MayFall, int MaxHalfTenths, int EffortTenths, int Copies = 1)
+/// <param name="EffortFloorTenths">For a band: the least effort a puzzle must take (tenths); a block's band starts at the aim of the block before.</param>
+/// <param name="EffortCeilingTenths">For a band: the most effort a puzzle may take (tenths); a block's band ends at the aim of the block after.</param>
+public sealed record Targets(int Level, int Lo, int Hi, int IdealTwice, int MaxSolutions, bool MayFall, int MaxHalfTenths, int EffortTenths, int Copies = 1,
+    int EffortFloorTenths = 0, int EffortCeilingTenths = int.MaxValue)
 {
     /// <summary>Levels in a block of the main set.</summary>
     public const int BlockSize = 10;
@@ -38,7 +41,16 @@ public sealed record Targets(int Level, int Lo, int Hi, int IdealTwice, int MaxS
     public static int BlockOf(int level) => Math.Clamp((level - 1) / BlockSize, 0, Blocks - 1);
 
     /// <summary>The targets of block <paramref name="block"/> of the main set (1 for levels 1–10 … 10 for 91–100; no breather).</summary>
-    public static Targets ForBlock(int block) => For((Math.Clamp(block, 1, Blocks) - 1) * BlockSize + 1, breather: false);
+    public static Targets ForBlock(int block)
+    {
+        block = Math.Clamp(block, 1, Blocks);
+        // The set's own levels spread from about the aim of the block before to that of the block after.
+        return For((block - 1) * BlockSize + 1, breather: false) with
+        {
+            EffortFloorTenths = block > 1 ? Climb[block - 2].effortTenths : 0,
+            EffortCeilingTenths = block < Blocks ? Climb[block].effortTenths : int.MaxValue,
+        };
+    }
 
     /// <summary>
     /// Targets that take in the blocks from <paramref name="first"/> to <paramref name="last"/> (levels of the
@@ -51,7 +63,35 @@ public sealed record Targets(int Level, int Lo, int Hi, int IdealTwice, int MaxS
         var a = ForBlock(BlockOf(first) + 1);
         var b = ForBlock(BlockOf(last) + 1);
         return new Targets(a.Level, a.Lo, Math.Max(a.Hi, b.Hi), (a.IdealTwice + b.IdealTwice) / 2,
-            Math.Max(a.MaxSolutions, b.MaxSolutions), a.MayFall && b.MayFall, Math.Max(a.MaxHalfTenths, b.MaxHalfTenths), a.EffortTenths);
+            Math.Max(a.MaxSolutions, b.MaxSolutions), a.MayFall && b.MayFall, Math.Max(a.MaxHalfTenths, b.MaxHalfTenths), a.EffortTenths,
+            EffortFloorTenths: a.EffortFloorTenths, EffortCeilingTenths: b.EffortCeilingTenths);
+    }
+
+    /// <summary>Whether an analysed puzzle of <paramref name="pieces"/> pieces lies inside these targets as a band: pieces, solutions, falls and effort.</summary>
+    public bool Holds(Difficulty d, int pieces) =>
+        !d.TooManyWays && pieces >= Lo && pieces <= Hi && d.Solutions >= 1 && d.Solutions <= MaxSolutions
+        && (MayFall || !d.Falls) && d.EffortAtLeast(EffortFloorTenths) && (EffortCeilingTenths == int.MaxValue || d.EffortAtMost(EffortCeilingTenths));
+
+    /// <summary>
+    /// About which level of the main set a puzzle is as hard as, 1 to 100: its effort placed on the climb
+    /// of the blocks' effort aims (the set's levels are cut to land just above their block's aim), within
+    /// the block in proportion to the way to the next aim. A puzzle with more than one solution is at most
+    /// a level before 21, one that falls to deduction or greed at most one of the first ten.
+    /// </summary>
+    public static int LevelLike(Difficulty d)
+    {
+        if (d.Solutions == 0 || d.Orders == 0) return 1;
+        int block = 0;
+        while (block + 1 < Blocks && d.EffortAtLeast(Climb[block + 1].effortTenths)) block++;
+        long from = Climb[block].effortTenths;
+        long to = block + 1 < Blocks ? Climb[block + 1].effortTenths : 2 * from - Climb[block - 1].effortTenths;
+        // Tenths × orders: the effort and the two aims on one whole-number scale.
+        long e = d.Undone * 10, lo = from * d.Orders, hi = to * d.Orders;
+        int step = (int)Math.Clamp((e - lo) * BlockSize / Math.Max(1, hi - lo), 0, BlockSize - 1);
+        int level = block * BlockSize + 1 + step;
+        if (d.Solutions > 1) level = Math.Min(level, 20);
+        if (d.Falls) level = Math.Min(level, BlockSize);
+        return level;
     }
 
     /// <summary>The effort each block of the main set aims at, in tenths, from the first block up.</summary>

@@ -35,6 +35,9 @@ public sealed class Shape
         return new Shape(w, h, codes);
     }
 
+    /// <summary>The silhouette a logic grid was built with (its cells' states), not trimmed.</summary>
+    public static Shape FromGrid(LogicGrid grid) => FromCells(grid.Width, grid.Height, grid.PatternCodes());
+
     /// <summary>A shape from cell codes in reading order (the board's cell index r × w + c), as <see cref="FromGrid"/> takes them.</summary>
     public static Shape FromCells(int w, int h, IReadOnlyList<int> cells)
     {

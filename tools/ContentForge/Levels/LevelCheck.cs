@@ -11,7 +11,7 @@ namespace ContentForge.Levels;
 /// </summary>
 public static class LevelCheck
 {
-    public static readonly BoardConfig Config = new(firstTileID: 1, firstFrameID: 67, firstPatternID: 78);
+    public static readonly BoardConfig Config = BoardGeometry.MapConfig;
 
     public static List<string> Verify(string resourcesDir)
     {
@@ -54,8 +54,4 @@ public static class LevelCheck
     /// builds its logic grid, and plays its hint solution through the drop rule.
     /// </summary>
     public static ReadLevel Read(XMLLevelReader xml, string name, List<int[]> masks) => MapReview.Read(xml, Config, name, masks);
-
-    /// <summary>The board's drop rule: the grid cell the mask's top-left corner goes to, or null when the piece goes back.</summary>
-    public static (int bx, int by)? DropCell(int[] mask, float px, float py, List<PatternObject> cells, int boardW, int boardH) =>
-        MapReview.DropCell(mask, px, py, cells, boardW, boardH);
 }

@@ -43,7 +43,8 @@ public static class LevelForge
             var shape = Shape.Parse(d.Art);
             int map = order[level - 1];
             // The board takes 14 × 8, but the frame stands a cell outside the silhouette and must stay on a 9:16 screen.
-            if (shape.W > 12 || shape.H > 8) problems.Add($"level {level} {d.Name}: {shape.W}×{shape.H} is too large (12 × 8 at most, so the frame stays on a 9:16 screen)");
+            if (shape.W > BoardGeometry.MaxPatternWidth || shape.H > BoardGeometry.MaxPatternHeight)
+                problems.Add($"level {level} {d.Name}: {shape.W}×{shape.H} is too large ({BoardGeometry.MaxPatternWidth} × {BoardGeometry.MaxPatternHeight} at most, so the frame stays on a 9:16 screen)");
             if (!seen.Add(shape.ToString())) problems.Add($"level {level} {d.Name}: same silhouette as an earlier level");
             var cut = cuts[level - 1];
             if (cut == null) continue;
