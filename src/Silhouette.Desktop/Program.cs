@@ -36,7 +36,7 @@ public static class Program
 
         // A map from outside the bundle is read and checked before anything else, so a refused one
         // costs one line and exit code 2, like any other bad value, and nothing is written.
-        if (options.Map != null && MapPlay.Review(options.Map, ResourceBundle.Default(), Console.Error) is { } mapProblem)
+        if (options.Map != null && MapPlay.Review(options.Map, ResourceBundle.Default(), Console.Error, options.Verbose) is { } mapProblem)
         {
             Console.Error.WriteLine("Silhouette: " + mapProblem);
             return 2;

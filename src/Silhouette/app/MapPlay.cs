@@ -19,10 +19,11 @@ public static class MapPlay
 
     /// <summary>
     /// Reads, checks and tries the map. Null when it may be played (its warnings then written to
-    /// <paramref name="warnings"/>, each "Silhouette: FILE: warning: …"); otherwise the one line of the
+    /// <paramref name="warnings"/>, each "Silhouette: FILE: warning: …": hints that do not solve it always,
+    /// the designer's other warnings when <paramref name="verbose"/>); otherwise the one line of the
     /// refusal, the line the check command gives.
     /// </summary>
-    public static string? Review(string path, ResourceBundle resources, TextWriter warnings)
+    public static string? Review(string path, ResourceBundle resources, TextWriter warnings, bool verbose = true)
     {
         var load = MapFile.Load(path, resources.Root, BoardSetup.MapConfig);
         // In the check's words, so that both tools give a designer the same line.
@@ -30,7 +31,8 @@ public static class MapPlay
             return load.Problem.StartsWith(path + ": ", StringComparison.Ordinal) ? $"{path}: not a valid map: {load.Problem[(path.Length + 2)..]}" : load.Problem;
         var verdict = Judge(load.Map!, resources);
         if (verdict?.Refusal is { } refusal) return path + ": " + refusal;
-        foreach (var w in load.Warnings) warnings.WriteLine($"Silhouette: {path}: warning: {w}");
+        if (verbose)
+            foreach (var w in load.Warnings) warnings.WriteLine($"Silhouette: {path}: warning: {w}");
         if (verdict?.Warning is { } hints) warnings.WriteLine($"Silhouette: {path}: warning: {hints}");
         return null;
     }

@@ -53,7 +53,11 @@ public class BrokenMapTests
         Assert.Equal(checkLine.Replace("FILE", path), error.ToString().TrimEnd('\r', '\n'));
 
         var warnings = new StringWriter();
-        var refused = MapPlay.Review(path, ResourceBundle.Default(), warnings);
+        var refused = MapPlay.Review(path, ResourceBundle.Default(), warnings, verbose: true);
+        // Without --verbose only the hints' warning is written: the console stays quiet otherwise.
+        var quiet = new StringWriter();
+        Assert.Equal(refused, MapPlay.Review(path, ResourceBundle.Default(), quiet, verbose: false));
+        Assert.DoesNotContain(warning.Length > 0 ? warning : "\0", quiet.ToString());
         Assert.Equal(refusal.Replace("FILE", path), refused ?? "");
         // A refusal is the check's own line.
         if (refused != null) Assert.Equal("check: " + refused, checkLine.Replace("FILE", path));
