@@ -255,7 +255,8 @@ public sealed record LaunchOptions
         }
     }
 
-    private static bool IsKnown(string name) => name.StartsWith("--", StringComparison.Ordinal) && Usage.Contains(name + " ", StringComparison.Ordinal);
+    private static bool IsKnown(string name) => name.StartsWith("--", StringComparison.Ordinal)
+        && (Usage.Contains(name + " ", StringComparison.Ordinal) || Usage.Contains(name + ",", StringComparison.Ordinal));
 
     private static (LaunchOptions?, string?) Fail(string error) => (null, error);
 

@@ -125,6 +125,8 @@ public class VersionAndEndOfOptionsTests
         Assert.Contains("--version", LaunchOptions.Usage);
         Assert.Matches(@"^Silhouette \d+\.\d+\.\d+$", LaunchOptions.VersionLine());
         Assert.NotNull(LaunchOptions.Parse(["--version=1"]).Error);
+        Assert.Contains("more than once", LaunchOptions.Parse(["--help", "--help"]).Error);
+        Assert.Contains("more than once", LaunchOptions.Parse(["--version", "--version"]).Error);
     }
 
     [Theory]

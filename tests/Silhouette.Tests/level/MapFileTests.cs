@@ -176,6 +176,14 @@ public class MapFileTests
     }
 
     [Fact]
+    public void No_shipped_map_nor_the_template_draws_a_designer_s_warning()
+    {
+        var maps = Enumerable.Range(1, 100).Select(n => $"mapa{n}.tmx").Append("template.tmx");
+        var warned = maps.SelectMany(f => MapFile.Load(Path.Combine(HandMadeMap.Bundle, "maps", f), HandMadeMap.Bundle, BoardSetup.MapConfig).Warnings.Select(w => f + ": " + w));
+        Assert.Empty(warned);
+    }
+
+    [Fact]
     public void The_content_tool_checks_a_hand_made_map_with_external_tilesets()
     {
         using var m = new HandMadeMap();
