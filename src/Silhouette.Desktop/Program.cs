@@ -25,7 +25,7 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.Out.WriteLine(LaunchOptions.Usage + MeasureOptions.Usage);
+            Console.Out.WriteLine(LaunchOptions.Usage + "\n" + MeasureOptions.Usage);
             return 0;
         }
         if (options.Version)
