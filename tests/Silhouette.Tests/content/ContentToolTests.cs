@@ -59,7 +59,7 @@ public class ContentToolTests
         var (o, e) = (new StringWriter(), new StringWriter());
         Assert.Equal(0, FrameCommand.Run(m.Path, o, e));
         Assert.Equal("", e.ToString());
-        Assert.Equal($"{m.Path}: framed a 3×2 silhouette: 1 frame pieces taken out, {want.Count} placed", o.ToString().TrimEnd());
+        Assert.Equal($"{m.Path}: framed a 3×2 silhouette: 1 frame piece taken out, {want.Count} frame pieces placed", o.ToString().TrimEnd());
         Assert.Equal(want, Frames(m.Path));
         var once = File.ReadAllBytes(m.Path);
         Assert.Equal(0, FrameCommand.Run(m.Path, new StringWriter(), new StringWriter()));

@@ -94,9 +94,11 @@ public static class FrameCommand
             error.WriteLine($"frame: {path}: could not write the map: {e.Message}");
             return MapCheck.Unreadable;
         }
-        output.WriteLine($"{path}: framed a {cols}×{rows} silhouette: {old.Count} frame pieces taken out, {frames.Count} placed");
+        output.WriteLine($"{path}: framed a {cols}×{rows} silhouette: {Pieces(old.Count)} taken out, {Pieces(frames.Count)} placed");
         return MapCheck.Playable;
     }
+
+    private static string Pieces(int n) => n == 1 ? "1 frame piece" : $"{n} frame pieces";
 
     private static void RemoveWithIndent(XElement o)
     {
