@@ -88,7 +88,38 @@ public static class MyLevels
     /// <summary>The key a level's stars are kept under: a hash of its bytes, so a renamed copy keeps them.</summary>
     public static string KeyOf(ReadOnlySpan<byte> content) => Convert.ToHexStringLower(SHA256.HashData(content))[..32];
 
-    /// <summary>Every .tmx of the folder in name order, each read and checked; never throws.</summary>
+    /// <summary>File names as a person sorts them: "level 3" before "level 12", then letter by letter.</summary>
+    private sealed class NaturalOrder : IComparer<string>
+    {
+        public static readonly NaturalOrder Instance = new();
+
+        public int Compare(string? a, string? b)
+        {
+            a ??= ""; b ??= "";
+            int i = 0, j = 0;
+            while (i < a.Length && j < b.Length)
+            {
+                if (char.IsAsciiDigit(a[i]) && char.IsAsciiDigit(b[j]))
+                {
+                    int si = i, sj = j;
+                    while (i < a.Length && char.IsAsciiDigit(a[i])) i++;
+                    while (j < b.Length && char.IsAsciiDigit(b[j])) j++;
+                    var x = a[si..i].TrimStart('0');
+                    var y = b[sj..j].TrimStart('0');
+                    int c = x.Length != y.Length ? x.Length.CompareTo(y.Length) : string.CompareOrdinal(x, y);
+                    if (c != 0) return c;
+                    continue;
+                }
+                int d = char.ToLowerInvariant(a[i]).CompareTo(char.ToLowerInvariant(b[j]));
+                if (d != 0) return d;
+                i++; j++;
+            }
+            int rest = (a.Length - i).CompareTo(b.Length - j);
+            return rest != 0 ? rest : string.CompareOrdinal(a, b);
+        }
+    }
+
+    /// <summary>Every .tmx of the folder in name order (numbers by their value), each read and checked; never throws.</summary>
     public static List<MyLevel> List(string folder, string bundleRoot, BoardConfig config, Func<CellShape, IReadOnlyList<int>, string?>? solvable = null)
     {
         var list = new List<MyLevel>();
@@ -99,7 +130,7 @@ public static class MyLevels
             files = Directory.EnumerateFiles(folder, "*", new EnumerationOptions { RecurseSubdirectories = false, IgnoreInaccessible = true, AttributesToSkip = FileAttributes.Hidden })
                 .Where(f => f.EndsWith(".tmx", StringComparison.OrdinalIgnoreCase))
                 .Take(MaxFiles + 1)
-                .Order(StringComparer.Ordinal)
+                .Order(NaturalOrder.Instance)
                 .ToList();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -310,6 +310,35 @@ public class MakerScreenTests
     }
 
     [Fact]
+    public void My_levels_by_keys_choose_keep_and_play_a_level_and_come_back_to_the_list()
+    {
+        var dir = GameWorld.NewDir();
+        var folder = MyLevels.FolderOf(dir);
+        Directory.CreateDirectory(folder);
+        foreach (var n in new[] { 3, 12 })
+            File.Copy(Path.Combine(AppContext.BaseDirectory, "resources", "maps", $"mapa{n}.tmx"), Path.Combine(folder, $"level {n}.tmx"));
+        using var w = Open(myLevels: true, dataDir: dir);
+        var list = w.Parts.Maker.List;
+        Assert.Equal(2, list.Levels.Count);
+        w.Host.PressKeys(Keys.Down, Keys.Delete);
+        w.Host.Run(3);
+        Assert.Equal(1, list.Chosen);
+        Assert.True(list.dialog.IsOpen);
+        w.Host.PressKeys(Keys.Enter);                        // the focus starts on "keep"
+        w.Host.Run(2);
+        Assert.False(list.dialog.IsOpen);
+        Assert.Equal(2, Directory.GetFiles(folder, "*.tmx").Length);
+
+        w.Host.PressKeys(Keys.Home, Keys.Enter);
+        w.Host.Run(3);
+        w.Until(() => w.Playing, "the chosen level on the board");
+        Assert.Equal("level 3.tmx", w.Board.pOutsideMap!.Name);
+        w.Back();
+        w.Until(() => list.IsShown, "the list again");
+        Assert.False(w.Parts.Maker.Maker.pView.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_bot_makes_twenty_puzzles_that_play_to_the_end_save_list_and_share()
     {
         var dir = GameWorld.NewDir();
