@@ -52,7 +52,6 @@ public static class MakerSetup
         maker.pTitle = ctx.Button(view, "sprites/ui/maker_field", new Vector2(0f, fieldY), new Vector2(wu, field), "", Ink, () => maker.BeginTitle(), maker.pWords, 0.4f);
         maker.pTitle.Label!.AnchorX = 0f;
         maker.pTitle.Label.Position = ctx.Fraction(new Vector2(-wu * 0.5f + 0.35f, fieldY));
-        maker.pTitle.PlaceLabel = false;
 
         // The grid: row 0 at the top, an empty-cell picture under every cell and the paint over it.
         float gridH = cell * MakerCanvas.Rows;

@@ -33,9 +33,6 @@ public sealed class MakerButton
     public Color Ink { get; set; } = Color.White;
     public Color ChosenInk { get; set; } = Color.White;
 
-    /// <summary>The word stands where the builder put it (the title field's starts at its left edge).</summary>
-    public bool PlaceLabel { get; set; } = true;
-
     public bool Enabled { get; set; } = true;
     public bool Selected { get; set; }
     public bool Shown => Object.ActiveInHierarchy;
@@ -69,19 +66,11 @@ public sealed class MakerButton
             Label.Color = ink with { a = a };
         }
     }
-
-    /// <summary>Puts the word on the face: labels are placed in screen fractions.</summary>
-    public void MoveLabel(Camera cam, Screen screen)
-    {
-        if (Label == null || !PlaceLabel) return;
-        var s = cam.WorldToScreen(Object.Transform.Position);
-        Label.Position = new Vector3(s.X / screen.Width, s.Y / screen.Height, Label.Position.Z);
-    }
 }
 
 /// <summary>
 /// The pointer over a set of buttons: a button fires when it is released over the button it was pressed
-/// on, as desktop buttons do; the frame's hover and press are shown on every button.
+/// on, as desktop buttons do; each button shows each frame whether it can be used.
 /// </summary>
 public sealed class ButtonPointer
 {
