@@ -62,6 +62,7 @@ public static class GameScene
         var daily = DailySetup.Build(scene, system, cam, board.BoardObject, notice);
         if (options.Today is { } fixedToday) daily.Daily.today = () => fixedToday;
         daily.Daily.firstChoice = options.DailyDate;
+        daily.Daily.isLaunchScreen = options.Daily;
 
         inGame.AddComponent(new CInGame { menu = menu.Root, pBoard = board.BoardObject });
         inGame.SetActive(false);
