@@ -109,8 +109,6 @@ public static class Program
         var root = args.Length > 0 ? args[0] : DefaultResources();
         Directory.CreateDirectory(root);
         Levels.LevelForge.Run(root);
-        var daily = Levels.DailyForge.Run(root, TextWriter.Null);
-        if (daily.Count > 0) throw new InvalidOperationException("daily catalogue is not right:\n  " + string.Join("\n  ", daily));
         Art.ArtForge.Run(root);
         Sounds.SoundForge.Run(root);
         Console.WriteLine("ContentForge: wrote " + root);

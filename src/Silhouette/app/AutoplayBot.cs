@@ -40,6 +40,8 @@ public sealed class AutoplayView
     public KeyScreen KeyScreen;
     /// <summary>The main menu's focused item, by its BUTTON_* index.</summary>
     public int MenuFocus;
+    /// <summary>The back button of a screen standing over the main menu that the run did not ask for (the daily screen): the way to the menu's play item.</summary>
+    public Vector2? LeavePoint;
     /// <summary>The game is making a puzzle in the background before it can be played (the daily's): waiting on it is no failure.</summary>
     public bool Busy;
     /// <summary>The daily screen's focused item (<c>CDaily.FOCUS_*</c>), or −1 without one.</summary>
@@ -161,6 +163,13 @@ public sealed class AutoplayBot : IAutoplayBot
             return Choose(view);
         }
         if (view.Time - waitSince > WaitTimeout) return Fail($"the main menu did not appear within {WaitTimeout:0} s of game time");
+        if (view.PlayButton == null && view.LeavePoint is { } leave && OnScreen(leave, view))
+        {
+            if (++settle < SettleFrames) return Idle();
+            settle = 0;
+            pointer = leave;
+            return new InputFrame(true, true, false, pointer, false);
+        }
         if (view.PlayButton is not { } play || !OnScreen(play, view)) { settle = 0; return Idle(); }
         if (++settle < SettleFrames) return Idle();
         pointer = play;

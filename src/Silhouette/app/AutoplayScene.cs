@@ -44,8 +44,14 @@ public static class AutoplayScene
         view.MenuFocus = menu?.iKeyFocus ?? -1;
         // The daily screen over the menu: its Play button is the way in.
         var daily = scene.Find<CDaily>(Tags.Daily);
+        // The daily screen over the menu: its Play button is the way in when the run asked for it
+        // (--daily); otherwise its back button leads to the menu and the level set.
+        view.LeavePoint = null;
         if (daily is { TakesKeys: true, IsWaiting: false } && daily.cam != null)
-            view.PlayButton = Flat(daily.cam.WorldToScreen(daily.pPlay.Transform.Position));
+        {
+            if (daily.isLaunchScreen) view.PlayButton = Flat(daily.cam.WorldToScreen(daily.pPlay.Transform.Position));
+            else view.LeavePoint = Flat(daily.cam.WorldToScreen(daily.pBack.Transform.Position));
+        }
         view.DailyFocus = daily?.iKeyFocus ?? -1;
         view.Busy = daily is { IsWaiting: true };
 

@@ -31,6 +31,8 @@ public sealed partial class CDaily : Component, IMenuScreen, IGuestPlay
     /// <summary>The day chosen when the screen first opens (the command line's --daily date), else today.</summary>
     public DateOnly? firstChoice;
     public BoardConfig mapConfig = BoardGeometry.MapConfig;
+    /// <summary>The run was started on this screen (--daily): a bot at the controls plays the day rather than leaving for the menu.</summary>
+    public bool isLaunchScreen;
     public CNotice? notice;
     public GameObject pBoard = null!;
 

@@ -5,9 +5,10 @@ using Silhouette.Daily;
 namespace ContentForge.Levels;
 
 /// <summary>
-/// The daily puzzle's catalogue: writes the main set's silhouettes into the bundle beside the figures
-/// drawn for the daily (<c>resources/daily/figures.txt</c>, kept by hand), and checks those against the
-/// drawing rules every silhouette keeps, against one another and against the main set.
+/// The daily puzzle's catalogue: writes into the bundle's daily/ folder the main set's silhouettes, the
+/// figures drawn for the daily (kept by hand in Levels/daily_figures.txt) and the weekdays each stands on
+/// (Levels/daily_suits.txt, written by <c>daily-fit</c>), and checks the figures against the drawing rules
+/// every silhouette keeps, against one another and against the main set.
 /// Usage: ContentForge daily [resources-dir]; ContentForge daily-sheet FOLDER KEY-FILE [EXTRA-FILE]
 /// for the untitled reading sheet (numbered in a shuffled order; the key, number to title, goes to KEY-FILE).
 /// </summary>
@@ -16,21 +17,48 @@ public static class DailyForge
     /// <summary>Figures the daily draws from beyond the main set, at least.</summary>
     public const int MinNew = 100;
 
+    public const string FiguresSource = "daily_figures.txt", SuitsSource = "daily_suits.txt";
+
+    /// <summary>A text kept in the tool (embedded from Levels/), or "" when there is none.</summary>
+    public static string Embedded(string name)
+    {
+        using var stream = typeof(DailyForge).Assembly.GetManifestResourceStream("ContentForge.Levels." + name);
+        if (stream == null) return "";
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>
+    /// Writes the catalogue into the bundle: the main set's figures, the daily's own, and the weekdays
+    /// they stand on; returns what is wrong with them (a stale weekday file among it).
+    /// </summary>
     public static List<string> Run(string resourcesDir, TextWriter log)
     {
         var dir = Path.Combine(resourcesDir, "daily");
         Directory.CreateDirectory(dir);
+        var figuresText = Embedded(FiguresSource);
+        var suitsText = Embedded(SuitsSource);
         LevelForge.WriteIfChanged(Path.Combine(dir, "shipped.txt"), Shipped(Designs.All));
+        LevelForge.WriteIfChanged(Path.Combine(dir, "figures.txt"), figuresText);
+        LevelForge.WriteIfChanged(Path.Combine(dir, "suits.txt"), suitsText);
         var problems = new List<string>();
-        var file = Path.Combine(dir, "figures.txt");
         List<CatalogueFigure> figures;
-        try { figures = DailyCatalogue.Parse(File.ReadAllText(file)); }
-        catch (Exception e) when (e is FormatException or IOException)
+        try { figures = DailyCatalogue.Parse(figuresText); }
+        catch (FormatException e)
         {
-            problems.Add("daily/figures.txt: " + e.Message);
+            problems.Add(FiguresSource + ": " + e.Message);
             return problems;
         }
         problems.AddRange(Check(Designs.All, figures, log));
+        // The weekday file must speak of exactly the catalogue's figures: run `daily-fit` after a change.
+        try
+        {
+            var suits = DailySchedule.ParseSuits(suitsText);
+            var titles = Designs.All.Select(d => d.Name).Concat(figures.Select(f => f.Title)).ToHashSet(StringComparer.Ordinal);
+            if (!suits.Keys.ToHashSet(StringComparer.Ordinal).SetEquals(titles))
+                problems.Add($"{SuitsSource} does not list exactly the catalogue's figures: run `ContentForge daily-fit`");
+        }
+        catch (FormatException e) { problems.Add(SuitsSource + ": " + e.Message); }
         return problems;
     }
 
@@ -88,8 +116,9 @@ public static class DailyForge
     /// </summary>
     public static int Fit(string resourcesDir)
     {
-        var figures = DailyCatalogue.Load(new Silhouette.Platform.ResourceBundle(resourcesDir), out var problem)
-            ?? throw new InvalidOperationException(problem);
+        var levels = Path.Combine(Program.FindRepoRoot(), "tools", "ContentForge", "Levels");
+        var figures = DailyCatalogue.Parse(Shipped(Designs.All))
+            .Concat(DailyCatalogue.Parse(File.ReadAllText(Path.Combine(levels, FiguresSource)))).ToList();
         var pairs = new List<(int figure, DayOfWeek day)>();
         for (int f = 0; f < figures.Count; f++)
             foreach (var day in DailyBands.DaysFitting(Shape.Parse(figures[f].Art).Halves)) pairs.Add((f, day));
@@ -111,6 +140,8 @@ public static class DailyForge
             foreach (var d in days) pools[(int)d]++;
             sb.Append(figures[f].Title).Append('\t').Append(string.Join(",", days.Select(d => d.ToString()[..2]))).Append('\n');
         }
+        LevelForge.WriteIfChanged(Path.Combine(levels, SuitsSource), sb.ToString());
+        Directory.CreateDirectory(Path.Combine(resourcesDir, "daily"));
         LevelForge.WriteIfChanged(Path.Combine(resourcesDir, "daily", "suits.txt"), sb.ToString());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"daily-fit: {pairs.Count} figure-days probed in {watch.Elapsed.TotalSeconds:0} s; pools {string.Join(", ", Enum.GetValues<DayOfWeek>().Select(d => $"{d.ToString()[..2]} {pools[(int)d]}"))}"));
         return pools.All(n => n >= DailyBands.MinPool) ? 0 : 1;
@@ -125,7 +156,7 @@ public static class DailyForge
             return 2;
         }
         var root = Program.FindRepoRoot();
-        var figures = DailyCatalogue.Parse(File.ReadAllText(Path.Combine(root, "src", "Silhouette", "resources", "daily", "figures.txt")));
+        var figures = DailyCatalogue.Parse(File.ReadAllText(Path.Combine(root, "tools", "ContentForge", "Levels", FiguresSource)));
         if (args.Length > 2)
         {
             var extra = DailyCatalogue.Parse(File.ReadAllText(args[2]));
