@@ -24,6 +24,7 @@ public static class AutoplayScene
         view.DismissPoint = null;
         view.BoardReady = false;
         view.BoardSliding = false;
+        view.LevelComplete = false;
         view.Pieces.Clear();
         view.Targets.Clear();
         view.Places.Clear();
@@ -53,6 +54,7 @@ public static class AutoplayScene
         view.Level = board.pOutsideMap != null ? board.iFinished + 1 : board.iLevel;
         view.BoardReady = board.InPlay;
         view.BoardSliding = board.GameObject.ActiveInHierarchy && board.isAnim;
+        view.LevelComplete = board.isLevelLoaded && board.CheckEndGame();
 
         var boardCam = board.cam;
         foreach (var o in board.pTiles)

@@ -24,6 +24,8 @@ public sealed record GameStart
     public bool LevelSelect { get; init; }
     /// <summary>The path of a map from outside the bundle to play instead of the shipped levels, or null.</summary>
     public string? Map { get; init; }
+    /// <summary>A line to show over the first screen (a warning about the map), or null.</summary>
+    public string? Notice { get; init; }
 }
 
 /// <summary>
@@ -33,6 +35,9 @@ public sealed record GameStart
 /// </summary>
 public static class GameScene
 {
+    /// <summary>How long a notice asked for at the start stays up, in seconds: long enough to be read once the level is up.</summary>
+    public const float START_NOTICE_TIME = 8f;
+
     public static GameParts Build(Scene scene, GameStart options)
     {
         var shell = ShellSetup.Build(scene);
@@ -48,7 +53,12 @@ public static class GameScene
         var menu = MenuSetup.Build(scene, system, cam, shell.Game, levels);
         var more = MoreGamesSetup.Build(scene, system, cam, menu.Root);
 
-        NoticeSetup.Build(scene, cam);
+        var notice = NoticeSetup.Build(scene, cam);
+        if (options.Notice != null)
+        {
+            notice.sStartText = options.Notice;
+            notice.fStartTime = START_NOTICE_TIME;
+        }
 
         inGame.AddComponent(new CInGame { menu = menu.Root, pBoard = board.BoardObject });
         inGame.SetActive(false);
@@ -67,6 +77,7 @@ public static class GameScene
             var (map, problem) = MapFile.TryLoad(options.Map, scene.Resources.Root, BoardSetup.MapConfig);
             if (problem != null) scene.Log.Error(problem);
             board.Board.pOutsideMap = map ?? OutsideMap.Unreadable(options.Map);
+
         }
 
         // --level wins over --more-games and --level-select: the controller goes straight into play.

@@ -25,11 +25,20 @@ public sealed class CNotice : Component
 
     public string Text => pPanel.GetComponent<TextLabel>()?.Text ?? "";
 
+    /// <summary>A notice to show from the first frame on, and for how long (set while the scene is built).</summary>
+    public string? sStartText;
+    public float fStartTime = SHOW_TIME;
+
     public override void Start()
     {
         panelColour = pPanel.GetComponent<SpriteRenderer>()?.Color ?? Color.White;
         textColour = pPanel.GetComponent<TextLabel>()?.Color ?? Color.White;
         pPanel.SetActive(false);
+        if (sStartText != null)
+        {
+            Show(sStartText);
+            fLeft = fStartTime;
+        }
     }
 
     public override void Update()
