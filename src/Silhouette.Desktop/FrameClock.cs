@@ -25,7 +25,7 @@ internal sealed class FrameClock
     public float Next(long timestamp)
     {
         if (fixedStep is float step) return step;
-        float dt = last < 0 ? 0f : (float)Stopwatch.GetElapsedTime(last, timestamp).TotalSeconds;
+        float dt = last < 0 ? 0f : (float)((timestamp - last) / (double)Stopwatch.Frequency);
         last = timestamp;
         return Math.Max(0f, dt);
     }

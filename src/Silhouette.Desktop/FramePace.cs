@@ -16,6 +16,35 @@ namespace Silhouette.Desktop;
 /// </summary>
 internal sealed class FramePace
 {
+    /// <summary>What the pace needs of the window: its clock, a wait, a read of its events, its frame rate.</summary>
+    public interface IWindow
+    {
+        /// <summary>Now, in <see cref="Stopwatch"/> ticks.</summary>
+        long Now();
+        void Wait(double seconds);
+        /// <summary>Reads the window's events, as presenting a frame does.</summary>
+        void ReadEvents();
+        bool ShouldClose { get; }
+        void SetFrameRate(int frameRate);
+    }
+
+    /// <summary>What the pace needs of the input: gathering after each read of the events, and whether anything came.</summary>
+    public interface IGather
+    {
+        void Collect();
+        bool HasNews { get; }
+    }
+
+    /// <summary>raylib's window.</summary>
+    private sealed class RaylibWindow : IWindow
+    {
+        public long Now() => Stopwatch.GetTimestamp();
+        public void Wait(double seconds) => Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        public void ReadEvents() => Raylib.PollInputEvents();
+        public bool ShouldClose => Raylib.WindowShouldClose();
+        public void SetFrameRate(int frameRate) => Raylib.SetTargetFPS(frameRate);
+    }
+
     /// <summary>The longest a resting window goes without stepping the scene.</summary>
     public const double HeartbeatSeconds = 0.25;
 
@@ -26,14 +55,22 @@ internal sealed class FramePace
     private long shown;
 
     /// <summary>Seconds from the last presented frame to <paramref name="began"/>.</summary>
-    public double SinceShown(long began) => Stopwatch.GetElapsedTime(shown, began).TotalSeconds;
+    public double SinceShown(long began) => Seconds(shown, began);
 
     private int applied = -1;
     private long tick;
     private readonly FrameClock clock;
+    private readonly IWindow window;
 
     /// <param name="fixedStep">A screenshot run's fixed frame time, or null for the time as it passes.</param>
-    public FramePace(float? fixedStep) => clock = new FrameClock(fixedStep);
+    /// <param name="window">The window; raylib's when none is given.</param>
+    public FramePace(float? fixedStep, IWindow? window = null)
+    {
+        clock = new FrameClock(fixedStep);
+        this.window = window ?? new RaylibWindow();
+    }
+
+    private double Seconds(long from, long to) => (to - from) / (double)Stopwatch.Frequency;
 
     /// <summary>The last <see cref="Begin"/> rested: it may have let frames go by without a step.</summary>
     public bool Rested { get; private set; }
@@ -49,7 +86,7 @@ internal sealed class FramePace
     {
         if (applied == frameRate) return;
         applied = frameRate;
-        Raylib.SetTargetFPS(frameRate);
+        window.SetFrameRate(frameRate);
     }
 
     /// <summary>
@@ -57,7 +94,7 @@ internal sealed class FramePace
     /// rests, a frame's time at a time, until a step is due (<see cref="StepDue"/>) or the window is
     /// to close. The moment, in <see cref="Stopwatch"/> ticks.
     /// </summary>
-    public long Begin(bool lastPresented, RaylibInput input, float nextChange)
+    public long Begin(bool lastPresented, IGather input, float nextChange)
     {
         long lastStep = tick;
         stillFrames = lastPresented ? 0 : stillFrames + 1;
@@ -65,19 +102,19 @@ internal sealed class FramePace
         if (lastPresented)
         {
             input.Collect();
-            shown = tick = Stopwatch.GetTimestamp();
+            shown = tick = window.Now();
             if (clock.Last < 0) clock.Start(tick);
             return tick;
         }
         do
         {
-            double left = TickSeconds - Stopwatch.GetElapsedTime(tick).TotalSeconds;
-            if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
-            Raylib.PollInputEvents();
-            tick = Stopwatch.GetTimestamp();
+            double left = TickSeconds - Seconds(tick, window.Now());
+            if (left > 0) window.Wait(left);
+            window.ReadEvents();
+            tick = window.Now();
             input.Collect();
         }
-        while (Rested && !StepDue(input.HasNews, Stopwatch.GetElapsedTime(lastStep, tick).TotalSeconds, nextChange, TickSeconds) && !Raylib.WindowShouldClose());
+        while (Rested && !StepDue(input.HasNews, Seconds(lastStep, tick), nextChange, TickSeconds) && !window.ShouldClose);
         if (input.HasNews) stillFrames = 0;
         return tick;
     }
@@ -91,7 +128,7 @@ internal sealed class FramePace
     /// </summary>
     public float RestedTime(long began)
     {
-        if (!Rested || Stopwatch.GetElapsedTime(clock.Last, began).TotalSeconds < 1.5 * TickSeconds) return 0f;
+        if (!Rested || Seconds(clock.Last, began) < 1.5 * TickSeconds) return 0f;
         return clock.Next(began - (long)(TickSeconds * Stopwatch.Frequency));
     }
 

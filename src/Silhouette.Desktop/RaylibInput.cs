@@ -12,7 +12,7 @@ namespace Silhouette.Desktop;
 /// (<see cref="InputGather"/>). Each device is read in a method of its own, so another (a gamepad)
 /// adds its part beside them.
 /// </summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : FramePace.IGather
 {
     /// <summary>Keys raylib queues between two reads of the events; more in that span are very unlikely.</summary>
     private const int QueueRoom = 32;

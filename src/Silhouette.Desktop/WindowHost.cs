@@ -34,7 +34,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private WindowMemory memory = null!;
     private readonly FramePace pace;
     private int framesShown;
-    /// <summary>The last frame was presented; else it showed nothing new and was not.</summary>
+    /// <summary>The last frame was presented; else it showed nothing new and was not (a screenshot run, or one without the frame limit, presents every frame).</summary>
     private bool presented = true;
     private float frameTime;
     /// <summary>Seconds the window showed nothing new before input woke it, until a frame answering it is presented.</summary>
@@ -178,7 +178,6 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         input.ShowCursor(scene.Input.HandCursor);
         var box = screen.Box;
         screen.Prepare(box, items, scene.MainCamera);
-        // A screenshot run and a run without the frame limit present every frame, as they always have.
         presented = screen.Show(items, labels, scene.MainCamera, frameTime, box, mayRest: !screenshot && pace.FrameRate > 0);
         measure.FrameShown(scene, presented, restEnded);
         if (presented) restEnded = 0f;
