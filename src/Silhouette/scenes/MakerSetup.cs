@@ -209,6 +209,9 @@ public static class MakerSetup
             };
             slot.Title = ctx.Label(slotRoot, "", new Vector2(textX, cy + 0.55f), 0.42f, Ink, list.pWords, centred: false);
             slot.Line = ctx.Label(slotRoot, "", new Vector2(textX, cy - 0.62f), 0.3f, Ink, list.pWords, centred: false);
+            slot.Middle = ctx.Label(slotRoot, "", new Vector2(textX, cy - 0.05f), 0.3f, Color.FromBytes(0xc2, 0x3e, 0x2c), list.pWords, centred: false);
+            // The bundled font's figures and letters average a little over half their height across.
+            slot.LineChars = Math.Max(12, (int)((wu * 0.5f - 0.3f - textX) / (0.3f * 0.5f)));
             slot.Stars = new SpriteRenderer[3];
             for (int s = 0; s < 3; s++)
             {

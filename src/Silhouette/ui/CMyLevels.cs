@@ -39,7 +39,9 @@ public sealed partial class CMyLevels : Component
         public GameObject Picture = null!;
         public List<SpriteRenderer> Cells = new();
         public SpriteRenderer[] Stars = Array.Empty<SpriteRenderer>();
-        public TextLabel Title = null!, Line = null!;
+        public TextLabel Title = null!, Line = null!, Middle = null!;
+        /// <summary>About how many characters of the small lines fit across the card.</summary>
+        public int LineChars = 40;
         public Vector2 PictureBox;
         public Vector2 Centre => new(Root.Transform.Position.X, Root.Transform.Position.Y);
         public bool Contains(Vector3 w) => Root.ActiveInHierarchy && MathF.Abs(w.X - Centre.X) <= Size.X * 0.5f && MathF.Abs(w.Y - Centre.Y) <= Size.Y * 0.5f;
@@ -177,7 +179,18 @@ public sealed partial class CMyLevels : Component
             slot.Card.Color = index == chosen ? new Color(0.86f, 0.93f, 0.92f, 1f) : Color.White;
             slot.Title.Text = level.Title;
             int stars = level.Playable && book != null ? book.Get(level.Key) : -1;
-            slot.Line.Text = level.Playable ? level.FileName + (stars < 0 ? ", not solved yet" : "") : level.FileName + ": " + level.Problem;
+            if (level.Playable)
+            {
+                slot.Middle.Text = "";
+                slot.Line.Text = level.FileName + (stars < 0 ? ", not solved yet" : "");
+            }
+            else
+            {
+                // The reason in the room of the stars and the line under it, cut short past that.
+                var (first, second) = Wrap(level.FileName + ": " + level.Problem, slot.LineChars);
+                slot.Middle.Text = first;
+                slot.Line.Text = second;
+            }
             slot.Line.Color = level.Playable ? Color.FromBytes(0x4a, 0x55, 0x70) : Color.FromBytes(0xc2, 0x3e, 0x2c);
             for (int s = 0; s < slot.Stars.Length; s++)
             {
@@ -201,6 +214,19 @@ public sealed partial class CMyLevels : Component
         pNext.Object.SetActive(pages > 1);
         pPrev.Enabled = page > 0;
         pNext.Enabled = page < pages - 1;
+    }
+
+    /// <summary>Two lines of at most <paramref name="width"/> characters, broken at a blank; what does not fit ends in "…".</summary>
+    public static (string First, string Second) Wrap(string text, int width)
+    {
+        width = Math.Max(8, width);
+        if (text.Length <= width) return (text, "");
+        int cut = text.LastIndexOf(' ', width);
+        if (cut < width / 2) cut = width;
+        var first = text[..cut].TrimEnd();
+        var rest = text[cut..].TrimStart();
+        if (rest.Length > width) rest = rest[..(width - 1)].TrimEnd() + "…";
+        return (first, rest);
     }
 
     /// <summary>The silhouette drawn small on the card from the board's own cell pictures.</summary>

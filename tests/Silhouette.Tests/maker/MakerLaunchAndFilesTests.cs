@@ -36,6 +36,16 @@ public class MakerLaunchAndFilesTests
         Assert.DoesNotContain("\n", error!);
     }
 
+    [Theory]
+    [InlineData("short", 20, "short", "")]
+    [InlineData("a.tmx: it is a link, and links are not followed", 24, "a.tmx: it is a link, and", "links are not followed")]
+    [InlineData("x.tmx: one two three four five six seven eight nine ten", 16, "x.tmx: one two", "three four five…")]
+    [InlineData("averyveryverylongwordwithoutblanks", 12, "averyveryver", "ylongwordwi…")]
+    public void A_reason_wraps_onto_two_lines_that_fit_the_card(string text, int width, string first, string second)
+    {
+        Assert.Equal((first, second), Silhouette.Ui.CMyLevels.Wrap(text, width));
+    }
+
     [Fact]
     public void Any_bytes_in_a_levels_folder_file_are_listed_with_a_reason_and_never_throw()
     {
