@@ -12,7 +12,8 @@ namespace Silhouette.App;
 /// Makes puzzles in the maker as a player would, one input frame at a time: it paints a random valid
 /// silhouette (seeded) by drags and taps, types a title, picks a random difficulty, cuts, copies the
 /// share code and checks that the code makes the same cut again, saves, plays the level to the end
-/// by pointer (the level bot's way), and finds it in the levels folder with its stars. Each puzzle
+/// by pointer (the level bot's way), and finds it in the levels folder with its stars; shapes and cuts
+/// come from its seed, so a run is the same every time. Each puzzle
 /// made so counts as one completed "level" for the driver. A shape no cut is found for is painted over.
 /// </summary>
 public sealed class MakerBot : IAutoplayBot
@@ -115,6 +116,8 @@ public sealed class MakerBot : IAutoplayBot
     {
         foreach (var f in Until(() => Maker is { } m && m.pView.ActiveInHierarchy && !m.IsCutting, "the maker's opening")) yield return f;
         var maker = Maker!;
+        // The cuts too come from the bot's seed, so a run is the same every time.
+        maker.newSeed = () => (uint)rng.Next(1, int.MaxValue);
         for (int made = 1; Failure == null; )
         {
             var shape = RandomShape();

@@ -349,10 +349,13 @@ public sealed partial class CMaker : Component, IMenuScreen
 
     // ------------------------------------------------------------------ cutting
 
+    /// <summary>Where a new cut's seed comes from: chance for a player, a seeded sequence for the bot.</summary>
+    public Func<uint> newSeed = MakerCutter.NewSeed;
+
     public void PressCut()
     {
         if (job != null) { CancelCut(); return; }
-        StartCut(MakerCutter.NewSeed());
+        StartCut(newSeed());
     }
 
     public void StartCut(uint seed)
