@@ -339,11 +339,14 @@ public class MakerScreenTests
     }
 
     [Fact]
-    public void The_bot_makes_twenty_puzzles_that_play_to_the_end_save_list_and_share()
+    public void The_bot_s_puzzles_play_to_the_end_save_list_and_share()
     {
+        // Eight here; CI's run makes twenty with the release build and checks each map with the content
+        // tool and Tiled's renderer.
+        const int Puzzles = 8;
         var dir = GameWorld.NewDir();
         using var w = new GameWorld(dataDir: dir, options: new LaunchOptions { Maker = true });
-        var bot = new MakerBot(w.Scene, seed: 7);
+        var bot = new MakerBot(w.Scene);
         var view = new AutoplayView();
         var clock = System.Diagnostics.Stopwatch.StartNew();
         Assert.True(w.Host.RunUntil(() =>
@@ -351,14 +354,14 @@ public class MakerScreenTests
             if (clock.Elapsed.TotalMinutes > 10) return true;
             AutoplayScene.Read(w.Scene, view);
             w.Host.Enqueue(bot.Next(view));
-            return bot.Completed.Count >= 20 || bot.Failure != null;
+            return bot.Completed.Count >= Puzzles || bot.Failure != null;
         }, int.MaxValue), "the bot did not finish");
         Assert.Null(bot.Failure);
-        Assert.Equal(20, bot.Saved.Distinct().Count());
-        Assert.Equal(20, bot.Codes.Distinct().Count());
+        Assert.Equal(Puzzles, bot.Saved.Distinct().Count());
+        Assert.Equal(Puzzles, bot.Codes.Distinct().Count());
         foreach (var path in bot.Saved) Assert.Equal(0, MapCheck.Run(path, TextWriter.Null, TextWriter.Null));
         var listed = MyLevels.List(MyLevels.FolderOf(dir), w.Scene.Resources.Root, w.Parts.Maker.Maker.mapConfig);
-        Assert.Equal(20, listed.Count);
+        Assert.Equal(Puzzles, listed.Count);
         Assert.All(listed, l => Assert.Equal(3, w.Parts.Maker.Maker.Stars.Get(l.Key)));
         // Each one proven: exactly one way to lay its pieces.
         Assert.All(listed, l => Assert.Equal(1, Silhouette.Puzzle.Analyser.Solutions(MakerCutter.ToShape(l.Shape!), l.Tray, 2, Silhouette.Puzzle.Analyser.NodeBudget, CancellationToken.None).Solutions));
