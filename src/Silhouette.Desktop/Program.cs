@@ -25,13 +25,18 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.Out.WriteLine(LaunchOptions.Usage + MeasureOptions.Usage);
+            Console.Out.WriteLine(LaunchOptions.Usage + "\n" + MeasureOptions.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.Out.WriteLine(LaunchOptions.VersionLine());
             return 0;
         }
 
         // A map from outside the bundle is read and checked before anything else, so a refused one
         // costs one line and exit code 2, like any other bad value, and nothing is written.
-        if (options.Map != null && MapFile.TryLoad(options.Map, ResourceBundle.Default().Root, BoardSetup.MapConfig).Problem is { } mapProblem)
+        if (options.Map != null && MapPlay.Review(options.Map, ResourceBundle.Default(), Console.Error, options.Verbose) is { } mapProblem)
         {
             Console.Error.WriteLine("Silhouette: " + mapProblem);
             return 2;

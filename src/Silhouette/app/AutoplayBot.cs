@@ -55,16 +55,11 @@ public sealed class AutoplayView
     /// <summary>A pattern cell's size on the screen, pixels.</summary>
     public Vector2 CellPixels;
 
-    /// <summary>There are pieces, and every one of them is on the pattern.</summary>
-    public bool AllPlaced
-    {
-        get
-        {
-            foreach (var p in Pieces)
-                if (!p.Placed) return false;
-            return Pieces.Count > 0;
-        }
-    }
+    /// <summary>
+    /// The level on the board is complete by its own end check (every silhouette cell filled), whatever
+    /// is left in the tray: a map may hold a spare piece.
+    /// </summary>
+    public bool LevelComplete;
 }
 
 /// <summary>Which screen takes the keys.</summary>
@@ -205,8 +200,11 @@ public sealed class AutoplayBot : IAutoplayBot
 
     private void StartLevel(AutoplayView view)
     {
+        // The give-up clock runs from the start of a level: it starts again only after a finish. Coming
+        // back from the menu, or a board that comes back under a new number without a finish the bot
+        // saw, does not wind it back, so a level that cannot be finished is given up on in time.
+        if (level < 0 || finishedAt >= 0) levelStart = view.Time;
         level = view.Level;
-        levelStart = view.Time;
         finishedAt = -1;
         book.Clear();
         step = Step.Choose;
@@ -227,7 +225,7 @@ public sealed class AutoplayBot : IAutoplayBot
         {
             // Someone (a player at the window, the back key) took the game back to the menu: start again from there.
             if (view.PlayButton != null) return BackToMenu(view);
-            if (finishedAt < 0 && view.AllPlaced) finishedAt = view.Time;
+            if (finishedAt < 0 && view.LevelComplete) finishedAt = view.Time;
             if (finishedAt >= 0 && view.Time - finishedAt > WaitTimeout)
                 return Fail($"level {level} was completed but the next level did not come within {WaitTimeout:0} s of game time");
             return Idle();

@@ -25,6 +25,7 @@ public static class AutoplayScene
         view.BoardReady = false;
         view.BoardSliding = false;
         view.Busy = false;
+        view.LevelComplete = false;
         view.Pieces.Clear();
         view.Targets.Clear();
         view.Places.Clear();
@@ -66,6 +67,7 @@ public static class AutoplayScene
         view.Level = board.pOutsideMap != null || board.pGuest != null || daily?.IsOpen == true ? board.iFinished + 1 : board.iLevel;
         view.BoardReady = board.InPlay;
         view.BoardSliding = board.GameObject.ActiveInHierarchy && board.isAnim;
+        view.LevelComplete = board.isLevelLoaded && board.CheckEndGame();
 
         var boardCam = board.cam;
         foreach (var o in board.pTiles)

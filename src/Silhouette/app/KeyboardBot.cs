@@ -130,8 +130,11 @@ public sealed class KeyboardBot : IAutoplayBot
 
     private InputFrame StartLevel(AutoplayView view)
     {
+        // The give-up clock runs from the start of a level: it starts again only after a finish. Coming
+        // back from the menu, or a board that comes back under a new number without a finish the bot
+        // saw, does not wind it back, so a level that cannot be finished is given up on in time.
+        if (level < 0 || finishedAt >= 0) levelStart = view.Time;
         level = view.Level;
-        levelStart = view.Time;
         finishedAt = -1;
         book.Clear();
         step = Step.Choose;
@@ -150,7 +153,7 @@ public sealed class KeyboardBot : IAutoplayBot
         if (view.KeyScreen != KeyScreen.Board)
         {
             if (view.KeyScreen == KeyScreen.Menu) return BackToMenu(view);
-            if (finishedAt < 0 && view.AllPlaced) finishedAt = view.Time;
+            if (finishedAt < 0 && view.LevelComplete) finishedAt = view.Time;
             if (finishedAt >= 0 && view.Time - finishedAt > WaitTimeout)
                 return Fail($"level {level} was completed but the next level did not come within {WaitTimeout:0} s of game time");
             return Idle();

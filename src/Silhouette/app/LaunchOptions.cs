@@ -29,6 +29,8 @@ public sealed record LaunchOptions
     public int Frames { get; init; } = DefaultFrames;
     public bool Verbose { get; init; }
     public bool Help { get; init; }
+    /// <summary>Print the game's name and version, then exit.</summary>
+    public bool Version { get; init; }
     /// <summary>Start at this level (1-based), or null to continue from the saved progress.</summary>
     public int? Level { get; init; }
     /// <summary>Open the more-games screen.</summary>
@@ -66,27 +68,33 @@ public sealed record LaunchOptions
 
     public const string Usage =
         """
-        Usage: Silhouette [options]
+        Usage: Silhouette [options] [--] [FILE.tmx]
 
           --size WxH         logical screen size in pixels (default 540x960)
           --fullscreen       start in full screen (F11 toggles it while playing)
           --data-dir DIR     folder for the saved progress and settings
-          --screenshot FILE  write the screen as PNG after --frames frames, then exit
-          --frames N         frames before the screenshot, or of a headless run
-                             without --autoplay (default 120)
           --verbose          echo the debug log to standard error
           --level N          start at level N (1 to 100)
           --map FILE.tmx     play a map made in Tiled; the saved progress is left alone
+                             (a FILE.tmx given on its own is played the same way)
           --more-games       open the more-games screen
           --level-select     open the level select screen
           --daily [DATE]     open the daily puzzle (on DATE, YYYY-MM-DD, for testing)
+          --skip-splash      go straight to the main menu
+          --help, -h         show this text
+          --version          show the game's name and version
+          --                 end of the options: what follows is a file name,
+                             even if it begins with a dash
+
+        Testing:
+          --screenshot FILE  write the screen as PNG after --frames frames, then exit
+          --frames N         frames before the screenshot, or of a headless run
+                             without --autoplay (default 120)
           --today DATE       take DATE (YYYY-MM-DD) as today's date for the daily
           --autoplay N       let the bot play N levels
           --keys             the bot plays with the keyboard only (with --autoplay)
           --pad              the bot plays with a game controller's buttons only (with --autoplay)
           --headless         run without a window
-          --skip-splash      go straight to the main menu
-          --help             show this text
 
         Keys:
           Tab, Shift+Tab     move the focus (in a level: through the pieces)
@@ -115,9 +123,22 @@ public sealed record LaunchOptions
     {
         var o = new LaunchOptions();
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        bool optionsEnded = false;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
+            if (!optionsEnded && arg == "--") { optionsEnded = true; continue; }
+            if (optionsEnded || !arg.StartsWith('-') || arg == "-")
+            {
+                // A map file on its own, as a file manager's "open with" gives it: the same as --map.
+                if (!arg.EndsWith(".tmx", StringComparison.OrdinalIgnoreCase) || arg.Contains('\0'))
+                    return Fail($"unexpected argument '{arg}' (try --help)");
+                if (arg.Contains(Undecodable)) return Fail(Garbled("the map file"));
+                if (o.Map != null) return Fail("--map is given more than once");
+                seen.Add("--map");
+                o = o with { Map = arg };
+                continue;
+            }
             string name = arg;
             string? inline = null;
             int eq = arg.IndexOf('=');
@@ -169,6 +190,7 @@ public sealed record LaunchOptions
                 case "--fullscreen": error = NoValue(name, inline); o = o with { Fullscreen = true }; break;
                 case "--verbose": error = NoValue(name, inline); o = o with { Verbose = true }; break;
                 case "--help" or "-h": error = NoValue(name, inline); o = o with { Help = true }; break;
+                case "--version": error = NoValue(name, inline); o = o with { Version = true }; break;
                 case "--more-games": error = NoValue(name, inline); o = o with { MoreGames = true }; break;
                 case "--level-select": error = NoValue(name, inline); o = o with { LevelSelect = true }; break;
                 case "--headless": error = NoValue(name, inline); o = o with { Headless = true }; break;
@@ -194,6 +216,7 @@ public sealed record LaunchOptions
                     error = arg.StartsWith('-') ? $"unknown option '{arg}' (try --help)" : $"unexpected argument '{arg}' (try --help)";
                     break;
             }
+            if (error == null && NotText(o, name) is { } garbled) error = garbled;
             if (error != null) return Fail(error);
         }
         if (o.Map != null && o.Level != null) return Fail("--map plays its own map: it cannot be combined with --level");
@@ -212,6 +235,34 @@ public sealed record LaunchOptions
     /// <summary>A calendar date written YYYY-MM-DD, plain digits only.</summary>
     public static bool TryParseDate(string text, out DateOnly date) =>
         DateOnly.TryParseExact(text, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out date);
+
+    /// <summary>What the runtime puts for bytes of an argument that are not UTF-8 text.</summary>
+    private const char Undecodable = '\uFFFD';
+
+    /// <summary>
+    /// A file or folder name whose bytes were not UTF-8 arrives with replacement characters: opening it
+    /// would name another file (or none), so it is refused rather than quietly used.
+    /// </summary>
+    private static string? NotText(LaunchOptions o, string name) => name switch
+    {
+        "--data-dir" when o.DataDir!.Contains(Undecodable) => Garbled(name),
+        "--map" when o.Map!.Contains(Undecodable) => Garbled(name),
+        "--screenshot" when o.Screenshot!.Contains(Undecodable) => Garbled(name),
+        _ => null,
+    };
+
+    private static string Garbled(string what) =>
+        $"{what}: the name holds bytes that are not UTF-8 text, and the game would open another file by it; rename it, or give another";
+
+    /// <summary>"Silhouette 1.0.0": the game's name and the version it was built as.</summary>
+    public static string VersionLine()
+    {
+        var info = typeof(LaunchOptions).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion;
+        var version = info ?? typeof(LaunchOptions).Assembly.GetName().Version?.ToString(3) ?? "0";
+        int plus = version.IndexOf('+');
+        return "Silhouette " + (plus >= 0 ? version[..plus] : version);
+    }
 
     /// <summary>"WxH" with a lower-case or upper-case x, plain decimal digits only.</summary>
     public static bool TryParseSize(string text, out int width, out int height)
@@ -236,7 +287,8 @@ public sealed record LaunchOptions
         }
     }
 
-    private static bool IsKnown(string name) => name.StartsWith("--", StringComparison.Ordinal) && Usage.Contains(name + " ", StringComparison.Ordinal);
+    private static bool IsKnown(string name) => name.StartsWith("--", StringComparison.Ordinal)
+        && (Usage.Contains(name + " ", StringComparison.Ordinal) || Usage.Contains(name + ",", StringComparison.Ordinal));
 
     private static (LaunchOptions?, string?) Fail(string error) => (null, error);
 

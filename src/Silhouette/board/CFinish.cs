@@ -183,11 +183,9 @@ public sealed class CFinish : Component
         var label = pBanner.GetComponent<TextLabel>();
         if (label != null)
         {
-            label.Text = ReferenceEquals(board.xml, bannerTextFor) ? bannerText : BannerText(Title);
-            // One line across the banner: the font shrinks for a long name (bold lower-case glyphs run about 0.55 em wide).
-            float widthPx = vBannerSize.X * 0.86f * fPixelsPerUnit;
-            int byWidth = Title.Length == 0 ? int.MaxValue : (int)(widthPx / (0.55f * Title.Length));
-            label.FontSize = Math.Max(10, Math.Min((int)(h * 0.36f * fPixelsPerUnit), byWidth));
+            var (text, size) = FitTitle(ReferenceEquals(board.xml, bannerTextFor) ? bannerText : BannerText(Title), vBannerSize.X * 0.86f * fPixelsPerUnit, (int)(h * 0.36f * fPixelsPerUnit));
+            label.Text = text;
+            label.FontSize = size;
         }
         ShowStarPictures();
         for (int i = 0; i < pStars.Length; i++)
@@ -218,6 +216,46 @@ public sealed class CFinish : Component
 
     private XMLLevelReader? bannerTextFor;
     private string bannerText = "";
+
+    /// <summary>The smallest font the title is drawn at; a name too long for the banner even so is cut, ending in "…".</summary>
+    public const int MIN_TITLE_PX = 10;
+
+    /// <summary>
+    /// One line across the banner: the text and its font size, as large as <paramref name="fullPx"/> and
+    /// shrunk for a long name until it fits <paramref name="widthPx"/>; below <see cref="MIN_TITLE_PX"/> the
+    /// name is cut instead.
+    /// </summary>
+    public static (string Text, int Size) FitTitle(string text, float widthPx, int fullPx)
+    {
+        if (text.Length == 0) return (text, Math.Max(MIN_TITLE_PX, fullPx));
+        int size = Math.Min(fullPx, (int)(widthPx / EmWidth(text)));
+        if (size >= MIN_TITLE_PX) return (text, size);
+        float room = widthPx / MIN_TITLE_PX - EmWidth("…");
+        int keep = text.Length;
+        while (keep > 1 && EmWidth(text.AsSpan(0, keep)) > room) keep--;
+        if (keep > 0 && char.IsHighSurrogate(text[keep - 1])) keep--;
+        return (text[..keep].TrimEnd() + "…", MIN_TITLE_PX);
+    }
+
+    /// <summary>
+    /// The text's width in ems of the bundled bold face, by glyph class, each a little over its true
+    /// advance, so that the estimate never falls short of the drawn line.
+    /// </summary>
+    public static float EmWidth(ReadOnlySpan<char> text)
+    {
+        float w = 0f;
+        foreach (char c in text)
+            w += c switch
+            {
+                ' ' or 'i' or 'j' or 'l' or '.' or ',' or ':' or ';' or '\'' or '!' or '|' => 0.40f,
+                'f' or 't' or 'r' or 'I' or 'J' or '(' or ')' or '-' or '"' => 0.56f,
+                'm' or 'w' or 'M' or 'W' or '@' or '%' or '&' => 1.14f,
+                >= 'A' and <= 'Z' => 0.88f,
+                (>= 'a' and <= 'z') or (>= '0' and <= '9') => 0.74f,
+                _ => 1.05f,
+            };
+        return w;
+    }
 
     /// <summary>Maps name their figures in lower case ("steam train"); on the banner it reads as a name.</summary>
     private static string BannerText(string title) => title.Length == 0 ? "" : char.ToUpperInvariant(title[0]) + title[1..];

@@ -34,6 +34,8 @@ public sealed record GameStart
     public DateOnly? DailyDate { get; init; }
     /// <summary>The daily's "today" fixed (for tests), or null for the machine's local date.</summary>
     public DateOnly? Today { get; init; }
+    /// <summary>A line to show over the first screen (a warning about the map), or null.</summary>
+    public string? Notice { get; init; }
 }
 
 /// <summary>
@@ -43,6 +45,9 @@ public sealed record GameStart
 /// </summary>
 public static class GameScene
 {
+    /// <summary>How long a notice asked for at the start stays up, in seconds: long enough to be read once the level is up.</summary>
+    public const float START_NOTICE_TIME = 8f;
+
     public static GameParts Build(Scene scene, GameStart options)
     {
         var shell = ShellSetup.Build(scene);
@@ -63,6 +68,11 @@ public static class GameScene
         if (options.Today is { } fixedToday) daily.Daily.today = () => fixedToday;
         daily.Daily.firstChoice = options.DailyDate;
         daily.Daily.isLaunchScreen = options.Daily;
+        if (options.Notice != null)
+        {
+            notice.sStartText = options.Notice;
+            notice.fStartTime = START_NOTICE_TIME;
+        }
 
         inGame.AddComponent(new CInGame { menu = menu.Root, pBoard = board.BoardObject });
         inGame.SetActive(false);
@@ -81,6 +91,7 @@ public static class GameScene
             var (map, problem) = MapFile.TryLoad(options.Map, scene.Resources.Root, BoardSetup.MapConfig);
             if (problem != null) scene.Log.Error(problem);
             board.Board.pOutsideMap = map ?? OutsideMap.Unreadable(options.Map);
+
         }
 
         // --level wins over --more-games, --level-select and --daily: the controller goes straight into play.

@@ -31,11 +31,20 @@ public sealed class CNotice : Component
 
     public string Text => pPanel.GetComponent<TextLabel>()?.Text ?? "";
 
+    /// <summary>A notice to show from the first frame on, and for how long (set while the scene is built).</summary>
+    public string? sStartText;
+    public float fStartTime = SHOW_TIME;
+
     public override void Start()
     {
         panelColour = pPanel.GetComponent<SpriteRenderer>()?.Color ?? Color.White;
         textColour = pPanel.GetComponent<TextLabel>()?.Color ?? Color.White;
         pPanel.SetActive(false);
+        if (sStartText != null)
+        {
+            Show(sStartText);
+            fLeft = fStartTime;
+        }
     }
 
     public override void Update()
@@ -52,6 +61,7 @@ public sealed class CNotice : Component
             return;
         }
         Fade(MathF.Min(1f, fLeft / FADE_TIME));
+        Scene.Time.ChangeWithin(fLeft - FADE_TIME);   // it stands still until it starts to fade
     }
 
     public void Show(string text)
