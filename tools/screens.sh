@@ -27,6 +27,7 @@ screens=(
     "levelselect|--level-select --frames 150"
     "tutorial|--skip-splash --level 1 --frames 330"
     "autoplay|--skip-splash --autoplay 10 --frames 700"
+    "daily|--daily --today 2026-12-25 --frames 150"
     "maker|--maker --frames 60"
     "makercut|--code SIL-AVTQIJeBCZJPKBwJAAAAAQEMTGl0dGxlIGhvdXNlVHZSFA --frames 90"
     "mylevels|--my-levels --frames 90"

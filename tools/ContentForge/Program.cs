@@ -40,23 +40,28 @@ public static class Program
         new("sheet", "[folder]", "the review sheet of the silhouettes",
             "Draws the hundred silhouettes as a player sees them into the folder (default: artifacts/).",
             args => args.Length <= 1 ? Levels.DesignSheet.Run(args) : Usage("sheet")),
-        new("daily", "[resources-dir]", "the daily puzzle's catalogue: the main set's figures written, the new ones checked",
-            "Writes the main set's figures into the daily catalogue of the bundle (default: the repository's)\n" +
-            "and checks the daily's own figures; exit code 1 with a line for each problem found.",
-            args =>
-            {
-                if (args.Length > 1) return Usage("daily");
-                var problems = Levels.DailyForge.Run(args.Length > 0 ? args[0] : DefaultResources(), Console.Out);
-                foreach (var p in problems) Console.Error.WriteLine(p);
-                return problems.Count == 0 ? 0 : 1;
-            }),
-        new("daily-sheet", "FOLDER KEY", "the untitled reading sheet of the daily's new figures",
-            "Draws the daily's new figures without their names into FOLDER, with the KEY beside them.",
-            Levels.DailyForge.Sheet),
-        new("daily-fit", "[resources-dir]", "which weekdays each daily figure cuts well for (daily/suits.txt)",
-            "Probes every daily figure at each weekday's band and writes daily/suits.txt.",
+        new("daily", "[resources-dir]", "write and check the daily puzzle's catalogue",
+            "Writes the daily puzzle's catalogue into the bundle's daily/ folder (the set's figures, the\n" +
+            "daily's own from Levels/daily_figures.txt, the weekdays from Levels/daily_suits.txt) and prints\n" +
+            "a table of the daily's own figures with every drawing rule they break. Exit code 1 on a problem.",
+            args => args.Length <= 1 ? DailyCatalogue(args) : Usage("daily")),
+        new("daily-fit", "[resources-dir]", "which weekdays each daily figure cuts well for",
+            "Cuts every figure of the catalogue for each weekday its area suits, from several seeds as the\n" +
+            "daily does, and writes the weekdays on which every cut landed in the band to\n" +
+            "Levels/daily_suits.txt (and the bundle). Run it after a change to the figures.",
             args => args.Length <= 1 ? Levels.DailyForge.Fit(args.Length > 0 ? args[0] : DefaultResources()) : Usage("daily-fit")),
+        new("daily-sheet", "FOLDER KEY-FILE [EXTRA-FILE [only]]", "the untitled reading sheet of the daily's figures",
+            "Draws the daily's own figures (with those of EXTRA-FILE, or only those) numbered in a shuffled\n" +
+            "order into FOLDER, for a reader who has not seen their titles; the numbers' titles go to KEY-FILE.",
+            args => args.Length is >= 2 and <= 4 ? Levels.DailyForge.Sheet(args) : Usage("daily-sheet")),
     };
+
+    private static int DailyCatalogue(string[] args)
+    {
+        var problems = Levels.DailyForge.Run(args.Length > 0 ? args[0] : DefaultResources(), Console.Out);
+        foreach (var p in problems) Console.Error.WriteLine(p);
+        return problems.Count == 0 ? 0 : 1;
+    }
 
     public static int Main(string[] args)
     {

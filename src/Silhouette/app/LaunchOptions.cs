@@ -92,7 +92,6 @@ public sealed record LaunchOptions
           --my-levels        open the list of your own levels
           --code CODE        open the puzzle maker on a shared puzzle's code
           --daily [DATE]     open the daily puzzle (on DATE, YYYY-MM-DD, for testing)
-          --today DATE       take DATE (YYYY-MM-DD) as today's date for the daily
           --skip-splash      go straight to the main menu
           --help, -h         show this text
           --version          show the game's name and version
@@ -103,6 +102,7 @@ public sealed record LaunchOptions
           --screenshot FILE  write the screen as PNG after --frames frames, then exit
           --frames N         frames before the screenshot, or of a headless run
                              without --autoplay (default 120)
+          --today DATE       take DATE (YYYY-MM-DD) as today's date for the daily
           --autoplay N       let the bot play N levels
           --keys             the bot plays with the keyboard only (with --autoplay)
           --pad              the bot plays with a game controller's buttons only (with --autoplay)
@@ -261,6 +261,7 @@ public sealed record LaunchOptions
     /// <summary>A calendar date written YYYY-MM-DD, plain digits only.</summary>
     public static bool TryParseDate(string text, out DateOnly date) =>
         DateOnly.TryParseExact(text, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out date);
+
     /// <summary>What the runtime puts for bytes of an argument that are not UTF-8 text.</summary>
     private const char Undecodable = '\uFFFD';
 

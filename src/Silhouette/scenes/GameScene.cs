@@ -77,12 +77,12 @@ public static class GameScene
         var daily = DailySetup.Build(scene, system, cam, board.BoardObject, notice);
         if (options.Today is { } fixedToday) daily.Daily.today = () => fixedToday;
         daily.Daily.firstChoice = options.DailyDate;
+        daily.Daily.isLaunchScreen = options.Daily;
         if (options.Notice != null)
         {
             notice.sStartText = options.Notice;
             notice.fStartTime = START_NOTICE_TIME;
         }
-        daily.Daily.isLaunchScreen = options.Daily;
 
         inGame.AddComponent(new CInGame { menu = menu.Root, pBoard = board.BoardObject });
         inGame.SetActive(false);

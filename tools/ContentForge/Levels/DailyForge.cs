@@ -147,7 +147,7 @@ public static class DailyForge
         return pools.All(n => n >= DailyBands.MinPool) ? 0 : 1;
     }
 
-    /// <summary><c>daily-sheet FOLDER KEY-FILE [EXTRA-FILE]</c>: the untitled sheet of the new figures (and the extra ones), shuffled.</summary>
+    /// <summary><c>daily-sheet FOLDER KEY-FILE [EXTRA-FILE [only]]</c>: the untitled sheet of the new figures and the extra ones (or the extra ones only), shuffled.</summary>
     public static int Sheet(string[] args)
     {
         if (args.Length < 2)
@@ -156,7 +156,9 @@ public static class DailyForge
             return 2;
         }
         var root = Program.FindRepoRoot();
-        var figures = DailyCatalogue.Parse(File.ReadAllText(Path.Combine(root, "tools", "ContentForge", "Levels", FiguresSource)));
+        // "only" after the extra file: a sheet of the extra figures alone (a second reading of redrawn ones).
+        bool only = args.Length > 3 && args[3] == "only";
+        var figures = only ? new List<CatalogueFigure>() : DailyCatalogue.Parse(File.ReadAllText(Path.Combine(root, "tools", "ContentForge", "Levels", FiguresSource)));
         if (args.Length > 2)
         {
             var extra = DailyCatalogue.Parse(File.ReadAllText(args[2]));
