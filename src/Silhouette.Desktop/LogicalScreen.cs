@@ -90,9 +90,11 @@ internal sealed class LogicalScreen : IDisposable
 
     /// <summary>
     /// Draws the frame (only what changed since the last one, and nothing when nothing did) and shows
-    /// it letterboxed in the window. <paramref name="dt"/> is the frame's time.
+    /// it letterboxed in the window; <paramref name="dt"/> is the frame's time. With
+    /// <paramref name="mayRest"/>, a frame that would show the very picture the window shows already
+    /// is not presented at all; false then.
     /// </summary>
-    public void Show(IReadOnlyList<DrawItem> items, IReadOnlyList<TextLabel> labels, Camera? cam, float dt, Letterbox box)
+    public bool Show(IReadOnlyList<DrawItem> items, IReadOnlyList<TextLabel> labels, Camera? cam, float dt, Letterbox box, bool mayRest)
     {
         if (framesSincePrune++ % LabelPruneFrames == 0) Text?.Prune();
         // A screen standing still shows the picture it drew last; only a change redraws it, and
@@ -101,8 +103,19 @@ internal sealed class LogicalScreen : IDisposable
         var step = redraw.Next(changed, still.FirstChange, items.Count, dt);
         if (!redraw.HoldsUnder) LetGoOfUnder();
         if (step != RedrawPlan.Step.Present) Draw(items, labels, step, cam);
+        // The window keeps the picture it was last given; a new place in it, a resize, a change of
+        // focus (another window may have covered it) or the way back from minimised shows it again.
+        bool focused = Raylib.IsWindowFocused();
+        if (mayRest && step == RedrawPlan.Step.Present && box == shownBox && focused == shownFocused && !Raylib.IsWindowResized())
+            return false;
         Present(box);
+        shownBox = box;
+        shownFocused = focused;
+        return true;
     }
+
+    private Letterbox shownBox;
+    private bool shownFocused;
 
     private void Draw(IReadOnlyList<DrawItem> items, IReadOnlyList<TextLabel> labels, RedrawPlan.Step step, Camera? cam)
     {
@@ -259,6 +272,7 @@ internal sealed class LogicalScreen : IDisposable
 
     public void Dispose()
     {
+        Text?.Dispose();
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         target = default;
         LetGoOfUnder();

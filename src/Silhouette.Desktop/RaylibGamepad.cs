@@ -24,8 +24,22 @@ internal sealed class RaylibGamepad
 
     private readonly PadRepeat repeat = new();
 
-    /// <summary>This frame's controller into the scene's input, after the keyboard's keys.</summary>
-    public void Feed(Input input)
+    /// <summary>A button is held or the stick is off its centre: the window must not rest.</summary>
+    public bool Active
+    {
+        get
+        {
+            int pad = FirstPad();
+            if (pad < 0) return false;
+            foreach (var (button, _) in Buttons)
+                if (Raylib.IsGamepadButtonDown(pad, button)) return true;
+            return MathF.Abs(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX)) > PadRepeat.StickRelease
+                || MathF.Abs(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)) > PadRepeat.StickRelease;
+        }
+    }
+
+    /// <summary>This frame's controller into the scene's input, after the keyboard's keys; <paramref name="frameTime"/> times the repeats.</summary>
+    public void Feed(Input input, float frameTime)
     {
         int pad = FirstPad();
         var held = PadButtons.None;
@@ -37,7 +51,7 @@ internal sealed class RaylibGamepad
             x = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
             y = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY);
         }
-        var pressed = repeat.Step(held, x, y, Raylib.GetFrameTime());
+        var pressed = repeat.Step(held, x, y, frameTime);
         input.SetPad(pressed, repeat.Held);
     }
 

@@ -6,23 +6,19 @@ namespace Silhouette.Desktop;
 /// <summary>
 /// The window's input as the game reads it: the mouse as the pointer, mapped through the letterbox
 /// into logical pixels; Escape as the back key; the game's keys; and the mouse cursor the game asks
-/// for. Each device is read in a method of its own, so another (a gamepad) adds its part beside them.
+/// for. raylib answers "went down" and "came up" for the span between two reads of the window's
+/// events, and the loop may read them more than once in a frame (while the screen stands still), so
+/// <see cref="Collect"/> gathers after every read and <see cref="Feed"/> hands the frame all of it
+/// (<see cref="InputGather"/>). Each device is read in a method of its own, so another (a gamepad)
+/// adds its part beside them.
 /// </summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : FramePace.IGather
 {
-    private static readonly (KeyboardKey Key, Keys As)[] GameKeys =
-    {
-        (KeyboardKey.Up, Keys.Up), (KeyboardKey.Down, Keys.Down), (KeyboardKey.Left, Keys.Left), (KeyboardKey.Right, Keys.Right),
-        (KeyboardKey.Tab, Keys.Tab), (KeyboardKey.Enter, Keys.Enter), (KeyboardKey.KpEnter, Keys.Enter), (KeyboardKey.Space, Keys.Space),
-        (KeyboardKey.PageUp, Keys.PageUp), (KeyboardKey.PageDown, Keys.PageDown), (KeyboardKey.Home, Keys.Home), (KeyboardKey.End, Keys.End),
-        (KeyboardKey.H, Keys.H), (KeyboardKey.R, Keys.R), (KeyboardKey.M, Keys.M),
-    };
-
-    /// <summary>Every key but the back key: any of them skips what waits for "a key".</summary>
-    private static readonly KeyboardKey[] SkipKeys =
-        Enum.GetValues<KeyboardKey>().Where(k => k != KeyboardKey.Null && k != KeyboardKey.Escape).ToArray();
+    /// <summary>Keys raylib queues between two reads of the events; more in that span are very unlikely.</summary>
+    private const int QueueRoom = 32;
 
     private readonly int width, height;
+    private readonly InputGather gather = new();
     private bool handShown;
 
     /// <param name="width">The logical screen's width in pixels.</param>
@@ -33,48 +29,58 @@ internal sealed class RaylibInput
         this.height = height;
     }
 
-    /// <summary>F11 went down this frame: the window goes to full screen or back.</summary>
-    public static bool FullscreenAsked => Raylib.IsKeyPressed(KeyboardKey.F11);
-
-    /// <summary>This frame's input into the scene's: the pointer through <paramref name="box"/>, then the keys, then the controller.</summary>
-    public void Feed(Input input, Letterbox box)
+    /// <summary>
+    /// Gathers what the last read of the window's events brought; call after each one (raylib reads
+    /// them when a frame is presented, the loop itself while the screen stands still).
+    /// </summary>
+    public void Collect()
     {
-        ReadPointer(input, box);
-        input.SetKeyPressed(AnyKeyWentDown());
-        input.SetKeys(ReadKeys());
-        gamepad.Feed(input);
+        Span<KeyboardKey> queued = stackalloc KeyboardKey[QueueRoom];
+        int n = 0;
+        // The queue holds every key that went down, even one that came up again before this read,
+        // which the key states alone would never show.
+        for (int k; n < QueueRoom && (k = Raylib.GetKeyPressed()) != 0;) queued[n++] = (KeyboardKey)k;
+        bool focused = Raylib.IsWindowFocused();
+        bool other = Raylib.GetMouseDelta() != System.Numerics.Vector2.Zero || Raylib.GetMouseWheelMove() != 0f
+            || Raylib.IsWindowResized() || Raylib.IsKeyReleased(KeyboardKey.Escape) || Raylib.IsMouseButtonDown(MouseButton.Left) || focused != wasFocused
+            || gamepad.Active;
+        wasFocused = focused;
+        gather.Add(Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), queued[..n], Repeats(), other);
     }
 
+    private bool wasFocused;
     private readonly RaylibGamepad gamepad = new();
 
-    private void ReadPointer(Input input, Letterbox box)
+    /// <summary>Anything came since the last frame that the game may answer.</summary>
+    public bool HasNews => gather.HasNews;
+
+    /// <summary>F11 went down since the last frame: the window goes to full screen or back.</summary>
+    public bool FullscreenAsked => gather.FullscreenAsked;
+
+    /// <summary>
+    /// This frame's input into the scene's: the pointer through <paramref name="box"/>, then the keys,
+    /// then the controller (its repeats timed by <paramref name="frameTime"/>); the gathered input starts anew.
+    /// </summary>
+    public void Feed(Input input, Letterbox box, float frameTime)
+    {
+        FeedPointerAndKeys(input, box);
+        gamepad.Feed(input, frameTime);
+    }
+
+    private void FeedPointerAndKeys(Input input, Letterbox box)
     {
         var p = box.WindowToLogical(Raylib.GetMousePosition(), width, height);
-        input.SetFrame(
-            Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonReleased(MouseButton.Left),
-            Raylib.IsMouseButtonDown(MouseButton.Left),
-            p,
-            Raylib.IsKeyDown(KeyboardKey.Escape));
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        gather.Feed(input, p, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsKeyDown(KeyboardKey.Escape), shift, alt);
     }
 
-    /// <summary>Any key other than the back key went down this frame.</summary>
-    private static bool AnyKeyWentDown()
-    {
-        foreach (var key in SkipKeys)
-            if (Raylib.IsKeyPressed(key)) return true;
-        return false;
-    }
-
-    /// <summary>The game's keys as raylib reports them this frame: first presses and the system's repeats of held keys.</summary>
-    private static Keys ReadKeys()
+    /// <summary>The game's keys the system repeated (held down) since the last read of the events.</summary>
+    private static Keys Repeats()
     {
         var keys = Keys.None;
-        foreach (var (key, k) in GameKeys)
-            if (Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key)) keys |= k;
-        // Alt+Enter and the like belong to the desktop, not to the game.
-        if (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)) keys &= ~Keys.Enter;
-        if (keys != Keys.None && (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift))) keys |= Keys.Shift;
+        foreach (var (key, k) in InputGather.GameKeys)
+            if (Raylib.IsKeyPressedRepeat(key)) keys |= k;
         return keys;
     }
 

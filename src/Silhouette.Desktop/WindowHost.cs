@@ -15,9 +15,6 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     /// <summary>The fixed frame time of a screenshot run, so the picture after N frames is the same everywhere.</summary>
     private const float ScreenshotFrameTime = 1f / 60f;
 
-    /// <summary>A longer frame (a window being dragged, a stall) is cut to this, so nothing jumps across the screen.</summary>
-    private const float MaxFrameTime = 0.1f;
-
     /// <summary>Time a frame may spend sending pictures not drawn yet to the GPU: small beside a frame, all sent within a second or two.</summary>
     private const double UploadAheadBudgetMs = 3.0;
 
@@ -32,13 +29,16 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private readonly LogicalScreen screen;
     private readonly RaylibInput input;
     private readonly bool screenshot;
-    private TextRenderer? text;
     private Scene scene = null!;
     private RaylibAudio? audio;
     private WindowMemory memory = null!;
-    private int appliedFrameRate = -1;
+    private readonly FramePace pace;
     private int framesShown;
+    /// <summary>The last frame was presented; else it showed nothing new and was not (a screenshot run, or one without the frame limit, presents every frame).</summary>
+    private bool presented = true;
     private float frameTime;
+    /// <summary>Seconds the window showed nothing new before input woke it, until a frame answering it is presented.</summary>
+    private float restEnded;
     private int exitCode;
 
     public WindowHost(LaunchOptions options, Log log, ResourceBundle resources, Measurement measure)
@@ -48,6 +48,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         this.resources = resources;
         this.measure = measure;
         screenshot = options.Screenshot != null;
+        pace = new FramePace(screenshot ? ScreenshotFrameTime : null);
         textures = new TextureCache(resources, log);
         screen = new LogicalScreen(options.Width, options.Height, screenshot, textures);
         input = new RaylibInput(options.Width, options.Height);
@@ -70,13 +71,12 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         FirstFrame first;
         try
         {
-            first = start.Result;
+            first = start.GetAwaiter().GetResult();   // the worker's own exception, as it was thrown
         }
-        catch (AggregateException failed)
+        catch
         {
             // The window goes before the reason is told: the notice that tells it opens one of its own.
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failed.InnerException ?? failed);
             throw;
         }
         if (!Raylib.IsWindowReady())
@@ -89,8 +89,9 @@ internal sealed class WindowHost : IFrameHost, IDisposable
 
         // The first frame is the worker's, shown as every frame is; the sound device and the icon's
         // picture come once it is up: the music and the title bar can wait a frame, the picture need not.
-        text!.Prepare(first.Labels, screen.RenderScale);
+        screen.Text!.Prepare(first.Labels, screen.RenderScale);
         bool stop = EndFrame(first.Items, first.Labels) | measure.AfterFrame(scene, first.Items, first.Labels);
+        pace.Begin(lastPresented: true, input, float.PositiveInfinity);
         audio.Open();
         WindowFit.SetIcon(resources.Root);
         if (!stop && !app.QuitRequested) FrameLoop.Run(scene, this, measure);
@@ -134,7 +135,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
             $"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, framebuffer {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, content scale {dpi.X:0.##}"));
 
         screen.Fit(screen.Box);
-        screen.Text = text = TextRenderer.ForBundle(resources.Root, log);
+        screen.Text = TextRenderer.ForBundle(resources.Root, log);
 
         if (options.Fullscreen || wasFullscreen) Raylib.ToggleBorderlessWindowed();
         ApplyFrameRate();
@@ -142,10 +143,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
 
     private void ApplyFrameRate()
     {
-        int frameRate = measure.FrameRate(scene.Time.TargetFrameRate);
-        if (screenshot || appliedFrameRate == frameRate) return;
-        appliedFrameRate = frameRate;
-        Raylib.SetTargetFPS(frameRate);
+        if (!screenshot) pace.Apply(measure.FrameRate(scene.Time.TargetFrameRate));
     }
 
     /// <summary>
@@ -154,14 +152,23 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     /// </summary>
     public float BeginFrame(Input frameInput)
     {
+        long began = pace.Begin(presented, input, scene.Time.NextChange);
+        // Input woke a resting window: the rest goes to the scene first, in a step of its own with no
+        // new input and not drawn, so what counts down keeps its time; the input comes in a normal frame.
+        if (input.HasNews && pace.Rested) restEnded = (float)pace.SinceShown(began);
+        if (input.HasNews && pace.RestedTime(began) is > 0f and var rested)
+        {
+            frameInput.SetQuiet();
+            scene.Step(rested);
+        }
         ApplyFrameRate();
         memory.Track();
-        if (RaylibInput.FullscreenAsked) Raylib.ToggleBorderlessWindowed();
+        if (input.FullscreenAsked) Raylib.ToggleBorderlessWindowed();
         NativeLog.Pump();
         textures.UploadAhead(UploadAheadBudgetMs, screen.PixelsPerWorldUnit(scene.MainCamera));
         audio!.LoadNewClips();
-        input.Feed(frameInput, screen.Box);
-        frameTime = screenshot ? ScreenshotFrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
+        frameTime = pace.FrameTime(began);
+        input.Feed(frameInput, screen.Box, frameTime);
         return frameTime;
     }
 
@@ -171,9 +178,10 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         input.ShowCursor(scene.Input.HandCursor);
         var box = screen.Box;
         screen.Prepare(box, items, scene.MainCamera);
-        screen.Show(items, labels, scene.MainCamera, frameTime, box);
-        framesShown++;
-        if (screenshot && framesShown >= options.Frames)
+        presented = screen.Show(items, labels, scene.MainCamera, frameTime, box, mayRest: !screenshot && pace.FrameRate > 0);
+        measure.FrameShown(scene, presented, restEnded);
+        if (presented) restEnded = 0f;
+        if (screenshot && ++framesShown >= options.Frames)
         {
             exitCode = ScreenshotWriter.Write(screen.Picture, options.Screenshot!) ? 0 : 1;
             return true;
@@ -186,7 +194,6 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         audio?.Dispose();
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
         textures.Dispose();
-        text?.Dispose();
         screen.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }

@@ -106,6 +106,7 @@ public sealed class Scene
         Time.DeltaTime = dt;
         Time.TimeSinceStart += dt;
         Time.FrameCount++;
+        Time.NextChange = float.PositiveInfinity;
 
         // Start pass: grows while it runs, so components made by a Start start now too.
         RunPass(start: true);

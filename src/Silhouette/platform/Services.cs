@@ -12,6 +12,19 @@ public sealed class Time
     public long FrameCount { get; internal set; }
     /// <summary>The frame rate the game asks for; the window back end applies it.</summary>
     public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>
+    /// Seconds from this frame until something counting down out of sight (a hold, a delay) will
+    /// change the picture, as the components declared it in this frame's step; infinity for nothing.
+    /// A window standing still steps the scene again by then at the latest.
+    /// </summary>
+    public float NextChange { get; internal set; } = float.PositiveInfinity;
+
+    /// <summary>
+    /// Declares that the picture will change within <paramref name="seconds"/> without anything on
+    /// the screen moving until then; call it in every frame that waits so.
+    /// </summary>
+    public void ChangeWithin(float seconds) => NextChange = MathF.Min(NextChange, MathF.Max(0f, seconds));
 }
 
 /// <summary>The logical screen in pixels.</summary>
@@ -85,6 +98,13 @@ public sealed class Input
         PointerHeld = held;
         PointerPosition = new Vector3(position.X, position.Y, 0f);
         BackHeld = back;
+    }
+
+    /// <summary>A frame with no new input: nothing pressed, released or keyed; the pointer and the back key stay as they are.</summary>
+    public void SetQuiet()
+    {
+        SetFrame(false, false, PointerHeld, new Vector2(PointerPosition.X, PointerPosition.Y), BackHeld);
+        KeysPressed = Keys.None;
     }
 
     /// <summary>

@@ -184,6 +184,7 @@ public partial class CGame : Component, ISoundSwitch
                 break;
             case 1:
                 if (fFaderTime >= 2.0f) iSplashState = 2;
+                else Scene.Time.ChangeWithin(2.0f - fFaderTime);
                 return;
             case 2:
                 fSplashAlpha += dt;

@@ -199,7 +199,7 @@ public sealed partial class CMenu : Component
             case 1:
                 fAngle -= fSpeed * dt;
                 // The position comes from the overshooting angle; the command runs before the panel moves.
-                float yOut = fMaskOffset + fMaskY + fPosY - fPosY * Slide.Sine(fAngle);
+                float yOut = fMaskOffset + fMaskY + fPosY - fPosY * Slide.SinePastEnd(fAngle);
                 if (fAngle <= 0f)
                 {
                     fAngle = 0f;

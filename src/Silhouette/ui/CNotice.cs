@@ -61,6 +61,7 @@ public sealed class CNotice : Component
             return;
         }
         Fade(MathF.Min(1f, fLeft / FADE_TIME));
+        Scene.Time.ChangeWithin(fLeft - FADE_TIME);   // it stands still until it starts to fade
     }
 
     public void Show(string text)
