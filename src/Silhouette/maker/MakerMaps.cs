@@ -44,7 +44,14 @@ public static partial class MakerMaps
         if (!replace && MyLevels.Exists(path)) throw new IOException($"{fileName} is there already");
         if (new FileInfo(path).LinkTarget != null || Directory.Exists(path)) throw new IOException($"{fileName} is not a plain file: it is left alone");
         files.WriteAll(path, Encoding.UTF8.GetBytes(text));
-        EnsureKit(folder, bundleRoot);
+        try
+        {
+            EnsureKit(folder, bundleRoot);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The map is saved and the game reads it; only Tiled misses the kit, which the next save tries again.
+        }
         return path;
     }
 

@@ -239,6 +239,22 @@ public class MakerScreenTests
     }
 
     [Fact]
+    public void A_levels_folder_that_cannot_be_made_is_said_and_nothing_breaks()
+    {
+        var dir = GameWorld.NewDir();
+        File.WriteAllText(MyLevels.FolderOf(dir), "a file where the folder should be");
+        using var w = Open(dataDir: dir);
+        var m = w.Parts.Maker.Maker;
+        Cut(w, m);
+        m.title = "Blocked";
+        TapButton(w, m.pSave);
+        Assert.StartsWith("Could not save", m.StatusText);
+        TapButton(w, m.pMyLevels);
+        WaitWork(w, () => !w.Parts.Maker.List.IsLoading, "the list");
+        Assert.Empty(w.Parts.Maker.List.Levels);
+    }
+
+    [Fact]
     public void A_pasted_code_makes_the_same_puzzle_and_a_bad_one_says_why()
     {
         using var a = Open();
