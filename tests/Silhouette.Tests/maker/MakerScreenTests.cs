@@ -148,8 +148,10 @@ public class MakerScreenTests
     {
         using var w = Open();
         var m = w.Parts.Maker.Maker;
-        TapButton(w, m.pTitle);
+        w.Host.PressKeys(Keys.Tab, Keys.Enter);             // from the grid to the title, as the README says
+        w.Host.Run(3);
         Assert.True(m.isEditingTitle);
+        Assert.Equal(m.pTitle.Box, m.Focus);
         w.Host.TypeText("  Night   sky !");
         w.Host.PressKeys(Keys.Backspace);
         w.Host.TypeText(new string('x', 40));
