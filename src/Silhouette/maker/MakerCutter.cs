@@ -66,18 +66,21 @@ public static class MakerCutter
         return new CutOutcome(new MadePuzzle(shape, cut, seed, difficulty, Targets.LevelLike(cut.Difficulty)), "");
     }
 
-    /// <summary>What to try when no cut with one solution was found.</summary>
+    /// <summary>
+    /// What to try when no cut with one solution was found: the finding, a line break, then the tip,
+    /// each short enough for one line of the maker's narrowest screen.
+    /// </summary>
     public static string NoneFound(CellShape shape, MakerDifficulty difficulty)
     {
         if (shape.Halves > MostHalves(difficulty))
             return difficulty == MakerDifficulty.Expert
-                ? "No cut found: the shape is too large for the pieces, paint a smaller one"
-                : $"No cut found: too large for {NameOf(difficulty)}'s few pieces, try a harder difficulty or a smaller shape";
-        string tip = shape.CellCount < 12 ? "paint a larger shape"
-            : Math.Min(shape.Width, shape.Height) < 3 ? "make it wider"
-            : difficulty > MakerDifficulty.Easy ? "try an easier difficulty"
-            : "change a few cells";
-        return $"No cut with one solution found: {tip}, or cut again";
+                ? "No cut found: too large for the pieces\nPaint a smaller shape"
+                : $"No cut found: too large for {NameOf(difficulty)}'s few pieces\nTry a harder difficulty or a smaller shape";
+        string tip = shape.CellCount < 12 ? "Paint a larger shape"
+            : Math.Min(shape.Width, shape.Height) < 3 ? "Make it wider"
+            : difficulty > MakerDifficulty.Easy ? "Try an easier difficulty"
+            : "Change a few cells";
+        return $"No cut with one solution found\n{tip}, or cut again";
     }
 
     /// <summary>The most half squares the pieces of a difficulty can cover: its largest piece count, each a different shape, the largest first.</summary>

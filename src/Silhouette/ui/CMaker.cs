@@ -64,6 +64,8 @@ public sealed partial class CMaker : Component, IMenuScreen
     private ShapeWord word;
     private float statusLeft;
     private string madeWord = "";
+    /// <summary>Why the last cut found no puzzle, and what to try: shown until the shape or the difficulty changes.</summary>
+    private (CellShape Shape, MakerDifficulty Difficulty, string Word, string Tip)? noCut;
 
     /// <summary>How long a status line stays, seconds.</summary>
     public const float STATUS_SECONDS = 4f;
@@ -260,6 +262,7 @@ public sealed partial class CMaker : Component, IMenuScreen
     {
         difficulty = d;
         for (int i = 0; i < pLevels.Length; i++) pLevels[i].Selected = i == (int)d;
+        if (noCut != null) DropStaleNoCut();
     }
 
     // ------------------------------------------------------------------ what the screen shows
@@ -280,6 +283,7 @@ public sealed partial class CMaker : Component, IMenuScreen
         word = ShapeWord.Of(shape);
         // A cut belongs to its shape: paint something else and the pieces go.
         if (made != null && !made.Shape.Equals(shape)) SetMade(null);
+        DropStaleNoCut();
         ShowWord();
         ShowTitle();
         SetEnabled();
@@ -289,7 +293,17 @@ public sealed partial class CMaker : Component, IMenuScreen
     {
         if (job != null) pWord.Text = "Cutting… (Esc cancels)";
         else if (made != null) pWord.Text = madeWord;
+        else if (noCut is { } n) pWord.Text = n.Word;
         else pWord.Text = word.Text;
+    }
+
+    /// <summary>A cut's "none found" goes once what it was said of (the shape, the difficulty) has changed.</summary>
+    private void DropStaleNoCut()
+    {
+        if (noCut is not { } n || (made == null && n.Difficulty == difficulty && n.Shape.Equals(canvas.Shape()))) return;
+        noCut = null;
+        if (pStatus.Text == n.Tip) pStatus.Text = "";
+        ShowWord();
     }
 
     private void ShowTitle()
@@ -364,6 +378,8 @@ public sealed partial class CMaker : Component, IMenuScreen
         var shape = canvas.Shape();
         if (!ShapeWord.Of(shape).CanCut) return;
         if (isEditingTitle) EndTitle();
+        if (noCut is { } before && pStatus.Text == before.Tip) pStatus.Text = "";
+        noCut = null;
         var d = difficulty;
         job = PuzzleJob<CutOutcome>.Start(token => MakerCutter.Cut(shape, d, seed, token));
         Scene.Log.Info($"maker: cutting {shape.CellCount} cells at {MakerCutter.NameOf(d)}, seed {seed}");
@@ -401,10 +417,27 @@ public sealed partial class CMaker : Component, IMenuScreen
                 Say("Play it, save it, or copy its code for a friend");
                 Scene.Log.Info("maker: " + MakerCutter.Word(p));
             }
-            else if (outcome.Puzzle == null) Say(outcome.Word);
+            else if (outcome.Puzzle == null && made != null) Say(FindingOf(outcome.Word).Finding + ": the last cut stays");
+            else if (outcome.Puzzle == null)
+            {
+                // The finding takes the word's place and the tip stays under it: a cut that searched for
+                // long is not answered by a line that is gone before the player looks back.
+                var (finding, tip) = FindingOf(outcome.Word);
+                noCut = (canvas.Shape(), difficulty, finding, tip);
+                pStatus.Text = tip;
+                statusLeft = 0f;
+                Scene.Log.Info("maker: " + finding + (tip.Length > 0 ? ": " + tip : ""));
+            }
         }
         ShowWord();
         SetEnabled();
+    }
+
+    /// <summary>A cut's word as its finding and the tip on the line after it (empty when there is none).</summary>
+    private static (string Finding, string Tip) FindingOf(string word)
+    {
+        int cut = word.IndexOf('\n');
+        return cut < 0 ? (word, "") : (word[..cut], word[(cut + 1)..]);
     }
 
     /// <summary>The made puzzle and its pieces in the tray (or none).</summary>

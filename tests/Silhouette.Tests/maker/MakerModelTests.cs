@@ -7,6 +7,22 @@ namespace Silhouette.Tests.Maker;
 /// <summary>The maker's painting grid, its live word, the share code and the stars file.</summary>
 public class MakerModelTests
 {
+    [Theory]
+    [InlineData("#####")]
+    [InlineData("########|########")]
+    [InlineData("####|####|####|####")]
+    [InlineData("#######|#######|#######|#######|#######|#######")]
+    public void Every_none_found_word_is_a_finding_and_a_tip_each_short_enough_for_one_line(string art)
+    {
+        foreach (var d in Enum.GetValues<MakerDifficulty>())
+        {
+            var lines = MakerCutter.NoneFound(CellShape.Parse(art), d).Split('\n');
+            Assert.Equal(2, lines.Length);
+            // About fifty characters fill the status line of the narrowest screen.
+            Assert.All(lines, line => Assert.InRange(line.Length, 10, 48));
+        }
+    }
+
     [Fact]
     public void A_drag_is_one_stroke_that_undo_and_redo_take_whole()
     {

@@ -162,6 +162,29 @@ public class MakerScreenTests
         Assert.StartsWith("Night sky x", m.title);
     }
 
+    [Fact]
+    public void A_cut_that_finds_nothing_says_so_in_the_word_and_the_tip_stays_until_the_shape_or_difficulty_changes()
+    {
+        using var w = Open();
+        var m = w.Parts.Maker.Maker;
+        // Forty-two squares are more than Easy's few pieces can cover: the search ends at once with none.
+        m.canvas.Load(CellShape.Parse("#######|#######|#######|#######|#######|#######"));
+        m.SetDifficulty(MakerDifficulty.Easy);
+        w.Host.Step();
+        TapButton(w, m.pCut);
+        WaitWork(w, () => !m.IsCutting, "the cut");
+        Assert.Null(m.made);
+        Assert.Equal("No cut found: too large for Easy's few pieces", m.WordText);
+        Assert.Equal("Try a harder difficulty or a smaller shape", m.StatusText);
+        w.Host.Run((int)(CMaker.STATUS_SECONDS * 60) + 30);
+        Assert.Equal("No cut found: too large for Easy's few pieces", m.WordText);
+        Assert.Equal("Try a harder difficulty or a smaller shape", m.StatusText);
+
+        TapButton(w, m.pLevels[(int)MakerDifficulty.Hard]);
+        Assert.Equal("42 cells: ready to cut", m.WordText);
+        Assert.Equal("", m.StatusText);
+    }
+
     /// <summary>Cuts a small house and waits for the job.</summary>
     private static MadePuzzle Cut(GameWorld w, CMaker m, string art = "./##\\|######|##..##", MakerDifficulty d = MakerDifficulty.Easy)
     {
