@@ -69,6 +69,8 @@ public sealed partial class CMaker : Component, IMenuScreen
 
     /// <summary>How long a status line stays, seconds.</summary>
     public const float STATUS_SECONDS = 4f;
+    /// <summary>The most characters the status line holds on the narrowest screen.</summary>
+    public const int STATUS_CHARS = 60;
 
     public bool IsOpen => pView.ActiveSelf || isPlaying || (MyLevelsScreen?.IsShown ?? false);
 
@@ -330,8 +332,20 @@ public sealed partial class CMaker : Component, IMenuScreen
 
     public void Say(string text)
     {
-        pStatus.Text = text;
+        pStatus.Text = OneLine(text);
         statusLeft = STATUS_SECONDS;
+    }
+
+    /// <summary>
+    /// A status as one line of the narrowest screen: a longer one (an error with a path in it) ends in
+    /// "…"; whoever says it puts the whole in the log.
+    /// </summary>
+    public static string OneLine(string text)
+    {
+        if (text.Length <= STATUS_CHARS) return text;
+        int keep = STATUS_CHARS - 1;
+        if (char.IsHighSurrogate(text[keep - 1])) keep--;
+        return text[..keep].TrimEnd() + "…";
     }
 
     public string StatusText => pStatus.Text;
@@ -518,7 +532,12 @@ public sealed partial class CMaker : Component, IMenuScreen
         var code = ShareText;
         if (code == null) return;
         bool copied = Scene.App.Clipboard.SetText(code);
-        Say(copied ? "Code copied: " + code : "No clipboard here: the code is " + code);
+        // A long title makes a code longer than the status line: then the line says it is copied without it.
+        string shown = "Code copied: " + code;
+        string bare = "No clipboard here: the code is " + code;
+        Say(!copied ? (bare.Length <= STATUS_CHARS ? bare : "No clipboard here: the code is in the game's log")
+            : shown.Length <= STATUS_CHARS ? shown
+            : $"Code copied ({code.Length} characters): paste it to a friend");
         Scene.Log.Info("maker: share code " + code);
     }
 

@@ -155,7 +155,7 @@ public sealed partial class CMyLevels : Component
         Show();
     }
 
-    private void Say(string text) => status = text;
+    private void Say(string text) => status = CMaker.OneLine(text);
 
     /// <summary>The page's cards, the header and the buttons for what is there now.</summary>
     private void Show()
@@ -269,6 +269,7 @@ public sealed partial class CMyLevels : Component
         if (map == null)
         {
             Say("It cannot be played now: " + (problem ?? "it cannot be read"));
+            Scene.Log.Warning("my levels: " + level.Path + " cannot be played: " + (problem ?? "it cannot be read"));
             Reload();
             return;
         }
@@ -311,6 +312,7 @@ public sealed partial class CMyLevels : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Say("Could not delete " + level.FileName + ": " + e.Message);
+            Scene.Log.Warning("my levels: could not delete " + level.Path + ": " + e.Message);
         }
         Reload();
     }

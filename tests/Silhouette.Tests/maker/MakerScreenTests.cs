@@ -274,9 +274,37 @@ public class MakerScreenTests
         m.title = "Blocked";
         TapButton(w, m.pSave);
         Assert.StartsWith("Could not save", m.StatusText);
+        Assert.InRange(m.StatusText.Length, 1, CMaker.STATUS_CHARS);
         TapButton(w, m.pMyLevels);
         WaitWork(w, () => !w.Parts.Maker.List.IsLoading, "the list");
         Assert.Empty(w.Parts.Maker.List.Levels);
+    }
+
+    [Theory]
+    [InlineData("Saved as levels/boat.tmx", "Saved as levels/boat.tmx")]
+    [InlineData("Could not save: Access to the path '/home/someone/.local/share/silhouette/levels/boat.tmx' is denied.",
+        "Could not save: Access to the path '/home/someone/.local/sh…")]
+    [InlineData("Could not save: the name 012345678901234567890123456789012🙂 is taken", "Could not save: the name 012345678901234567890123456789012…")]
+    public void A_status_is_one_line_that_fits_the_narrowest_screen(string said, string shown)
+    {
+        Assert.Equal(shown, CMaker.OneLine(said));
+        Assert.InRange(CMaker.OneLine(said).Length, 1, CMaker.STATUS_CHARS);
+    }
+
+    [Theory]
+    [InlineData("Boat", true)]
+    [InlineData("A very long title of thirty-two!", false)]
+    public void Copy_code_puts_the_whole_code_on_the_clipboard_and_a_status_line_that_fits(string title, bool codeShown)
+    {
+        using var w = Open();
+        var m = w.Parts.Maker.Maker;
+        Cut(w, m);
+        m.title = title;
+        TapButton(w, m.pCopy);
+        var code = w.App.Clipboard.GetText()!;
+        Assert.Equal(title, ShareCode.Read(code).Puzzle!.Title);
+        Assert.InRange(m.StatusText.Length, 1, CMaker.STATUS_CHARS);
+        Assert.Equal(codeShown, m.StatusText.Contains(code));
     }
 
     [Fact]
