@@ -54,6 +54,8 @@ public sealed partial class CMaker : Component, IMenuScreen
     public bool isEditingTitle;
     public PuzzleJob<CutOutcome>? job;
     public MadePuzzle? made;
+    /// <summary>The last cut, kept while the shape is painted over, for the stroke that paints it back.</summary>
+    private MadePuzzle? setAside;
     /// <summary>Where the keyboard's cell cursor stands.</summary>
     public int iCursorCol = 5, iCursorRow = 3;
 
@@ -283,8 +285,14 @@ public sealed partial class CMaker : Component, IMenuScreen
             }
         var shape = canvas.Shape();
         word = ShapeWord.Of(shape);
-        // A cut belongs to its shape: paint something else and the pieces go.
-        if (made != null && !made.Shape.Equals(shape)) SetMade(null);
+        // A cut belongs to its shape: paint something else and the pieces go; undo the stray stroke and
+        // the same cut comes back, not a new one from another seed.
+        if (made != null && !made.Shape.Equals(shape))
+        {
+            setAside = made;
+            SetMade(null);
+        }
+        else if (made == null && setAside != null && setAside.Shape.Equals(shape)) SetMade(setAside);
         DropStaleNoCut();
         ShowWord();
         ShowTitle();

@@ -291,6 +291,23 @@ public class MakerScreenTests
         Assert.InRange(CMaker.OneLine(said).Length, 1, CMaker.STATUS_CHARS);
     }
 
+    [Fact]
+    public void A_stray_stroke_after_a_cut_takes_the_pieces_and_undo_brings_the_same_cut_back()
+    {
+        using var w = Open();
+        var m = w.Parts.Maker.Maker;
+        var made = Cut(w, m);
+        w.Tap(m.CellCentre(11, 7));
+        Assert.Null(m.made);
+        Assert.Empty(m.pTray.Children);
+        w.Host.PressKeys(Keys.Z | Keys.Ctrl);
+        w.Host.Step();
+        Assert.Same(made, m.made);
+        Assert.Equal(made.Pieces, m.pTray.Children.Count);
+        Assert.Contains("one solution, about as hard as level", m.WordText);
+        Assert.True(m.pPlay.Enabled);
+    }
+
     [Theory]
     [InlineData("Boat", true)]
     [InlineData("A very long title of thirty-two!", false)]
