@@ -31,6 +31,14 @@ public static class MyLevels
 
     public static string FolderOf(string dataPath) => Path.Combine(dataPath.Length == 0 ? "/" : dataPath, FolderName);
 
+    /// <summary>A folder as a player reads it on screen: under the home folder it starts with "~".</summary>
+    public static string Shown(string folder, string? home)
+    {
+        if (string.IsNullOrEmpty(home) || home == "/") return folder;
+        home = home.TrimEnd('/');
+        return folder == home ? "~" : folder.StartsWith(home + "/", StringComparison.Ordinal) ? "~" + folder[home.Length..] : folder;
+    }
+
     /// <summary>
     /// A file name for a title: lower-case ASCII letters and digits, words joined by '-', at most
     /// <see cref="MaxNameChars"/>, never empty, never hidden, never a name the system reserves.

@@ -166,7 +166,7 @@ public sealed partial class CMyLevels : Component
         pStatus.Text = status;
         bool empty = job == null && levels.Count == 0;
         pEmpty.Text = empty ? "No levels yet: make one in the maker, then Save it" : "";
-        pEmpty2.Text = empty ? "Maps copied into " + MyLevels.FolderOf(Scene.Files.DataPath) + " show here too" : "";
+        pEmpty2.Text = empty ? "Maps copied into " + MyLevels.Shown(MyLevels.FolderOf(Scene.Files.DataPath), Environment.GetEnvironmentVariable("HOME")) + " show here too" : "";
         var book = maker?.Stars;
         for (int i = 0; i < pSlots.Length; i++)
         {

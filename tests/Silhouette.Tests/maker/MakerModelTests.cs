@@ -8,6 +8,15 @@ namespace Silhouette.Tests.Maker;
 public class MakerModelTests
 {
     [Theory]
+    [InlineData("/home/ann/.local/share/silhouette/levels", "/home/ann", "~/.local/share/silhouette/levels")]
+    [InlineData("/home/ann/.local/share/silhouette/levels", "/home/ann/", "~/.local/share/silhouette/levels")]
+    [InlineData("/home/annie/levels", "/home/ann", "/home/annie/levels")]
+    [InlineData("/srv/games/levels", "/", "/srv/games/levels")]
+    [InlineData("/srv/games/levels", null, "/srv/games/levels")]
+    public void The_levels_folder_is_shown_from_the_home_folder(string folder, string? home, string shown) =>
+        Assert.Equal(shown, MyLevels.Shown(folder, home));
+
+    [Theory]
     [InlineData("#####")]
     [InlineData("########|########")]
     [InlineData("####|####|####|####")]
