@@ -319,7 +319,7 @@ public sealed partial class CMaker : Component, IMenuScreen
     private void ShowTitle()
     {
         string caret = isEditingTitle && (int)(Scene.Time.TimeSinceStart * 2) % 2 == 0 ? "|" : isEditingTitle ? " " : "";
-        pTitle.Text = title.Length == 0 && !isEditingTitle ? "Title: tap here and type a name" : "Title: " + title + caret;
+        pTitle.Text = title.Length == 0 && !isEditingTitle ? "Title: click here and type a name" : "Title: " + title + caret;
     }
 
     private void SetEnabled()
