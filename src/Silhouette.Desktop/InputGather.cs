@@ -20,6 +20,7 @@ internal sealed class InputGather
         (KeyboardKey.PageUp, Keys.PageUp), (KeyboardKey.PageDown, Keys.PageDown), (KeyboardKey.Home, Keys.Home), (KeyboardKey.End, Keys.End),
         (KeyboardKey.H, Keys.H), (KeyboardKey.R, Keys.R), (KeyboardKey.M, Keys.M),
         (KeyboardKey.Z, Keys.Z), (KeyboardKey.Y, Keys.Y), (KeyboardKey.Backspace, Keys.Backspace), (KeyboardKey.Delete, Keys.Delete),
+        (KeyboardKey.C, Keys.C), (KeyboardKey.V, Keys.V),
     };
 
     /// <summary>The characters typed since the last frame (raylib's character queue), for text fields.</summary>

@@ -121,6 +121,7 @@ public sealed record LaunchOptions
           F11                full screen on or off
           1 to 6             the maker's tools (square, four half squares, eraser)
           Ctrl+Z, Ctrl+Y     undo and redo in the maker (Ctrl+Shift+Z redoes too)
+          Ctrl+C, Ctrl+V     copy and paste the maker's share code
 
         Game controller:
           D-pad, left stick  move the focus; move a picked-up piece one cell

@@ -76,6 +76,9 @@ public enum Keys
     Shift = 1 << 20,
     /// <summary>Like <see cref="Shift"/>, a modifier: a Control key is held (Ctrl+Z).</summary>
     Ctrl = 1 << 21,
+    /// <summary>C and V: with <see cref="Ctrl"/>, copy and paste the maker's share code.</summary>
+    C = 1 << 22,
+    V = 1 << 23,
 }
 
 /// <summary>

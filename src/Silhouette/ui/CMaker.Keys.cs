@@ -6,7 +6,8 @@ namespace Silhouette.Ui;
 
 // The maker from the keyboard: Tab goes round the grid, the title and the buttons; on the grid the
 // arrows move the cell cursor and Enter or Space paints its cell with the tool; 1 to 6 pick the tool
-// (typed, so they follow the keyboard's layout); Ctrl+Z undoes, Ctrl+Y or Ctrl+Shift+Z redoes; while
+// (typed, so they follow the keyboard's layout); Ctrl+Z undoes, Ctrl+Y or Ctrl+Shift+Z redoes, Ctrl+C
+// and Ctrl+V copy and paste the share code; while
 // the title is typed, Backspace deletes and Enter or Tab ends it.
 public sealed partial class CMaker : IKeyScreen
 {
@@ -37,6 +38,8 @@ public sealed partial class CMaker : IKeyScreen
             if (input.KeyPressed(Keys.Z) && input.ShiftHeld) PressRedo();
             else if (input.KeyPressed(Keys.Z)) PressUndo();
             else if (input.KeyPressed(Keys.Y)) PressRedo();
+            else if (input.KeyPressed(Keys.C) && pCopy.Enabled) PressCopy();
+            else if (input.KeyPressed(Keys.V) && pPaste.Enabled) PressPaste();
             return;
         }
         if (iKeyFocus < 0 || iKeyFocus >= FocusCount || (iKeyFocus > 0 && !pButtons[iKeyFocus - 1].Shown)) iKeyFocus = 0;

@@ -95,4 +95,13 @@ public sealed class WindowInputTests
         gather.Feed(input, Vector2.Zero, false, false, shiftHeld: false, altHeld: true);
         Assert.Equal(Keys.Right, input.KeysPressed);
     }
+
+    [Fact]
+    public void Every_key_the_game_answers_is_read_from_a_key_of_the_window()
+    {
+        // The modifiers are read as held, and a controller's Start has no keyboard key.
+        var read = InputGather.GameKeys.Select(k => k.As).ToHashSet();
+        foreach (var key in Enum.GetValues<Keys>().Where(k => k is not (Keys.None or Keys.Shift or Keys.Ctrl or Keys.Menu)))
+            Assert.Contains(key, read);
+    }
 }

@@ -325,6 +325,25 @@ public class MakerScreenTests
     }
 
     [Fact]
+    public void Ctrl_c_copies_the_code_and_ctrl_v_pastes_it()
+    {
+        using var a = Open();
+        var made = Cut(a, a.Parts.Maker.Maker);
+        a.Host.PressKeys(Keys.C | Keys.Ctrl);
+        a.Host.Step();
+        var code = a.App.Clipboard.GetText();
+        Assert.Equal(a.Parts.Maker.Maker.ShareText, code);
+
+        using var b = Open();
+        var m = b.Parts.Maker.Maker;
+        b.App.Clipboard.SetText(code!);
+        b.Host.PressKeys(Keys.V | Keys.Ctrl);
+        b.Host.Step();
+        WaitWork(b, () => !m.IsCutting, "the cut from the code");
+        Assert.Equal(made.Cut.Tray, m.made!.Cut.Tray);
+    }
+
+    [Fact]
     public void A_pasted_code_makes_the_same_puzzle_and_a_bad_one_says_why()
     {
         using var a = Open();
