@@ -5,7 +5,8 @@ using Silhouette.Platform;
 namespace Silhouette.Ui;
 
 // The maker from the keyboard: Tab goes round the grid, the title and the buttons; on the grid the
-// arrows move the cell cursor and Enter or Space paints its cell with the tool; 1 to 6 pick the tool
+// arrows move the cell cursor (past the top or bottom row the focus goes on to the title or the
+// palette) and Enter or Space paints its cell with the tool; 1 to 6 pick the tool
 // (typed, so they follow the keyboard's layout); Ctrl+Z undoes, Ctrl+Y or Ctrl+Shift+Z redoes, Ctrl+C
 // and Ctrl+V copy and paste the share code; while
 // the title is typed, Backspace deletes and Enter or Tab ends it.
@@ -52,6 +53,14 @@ public sealed partial class CMaker : IKeyScreen
         if (iKeyFocus == 0)
         {
             var arrow = FocusMoves.Arrow(input);
+            int row = iCursorRow - (int)arrow.Y;
+            if (row < 0 || row >= MakerCanvas.Rows)
+            {
+                // Past the grid's top or bottom edge the focus goes on: to the title above, the palette below.
+                var at = CellCentre(iCursorCol, iCursorRow);
+                iKeyFocus = FocusToward(new Vector2(at.X, at.Y), 0, arrow);
+                return;
+            }
             if (arrow != Vector2.Zero)
             {
                 iCursorCol = Math.Clamp(iCursorCol + (int)arrow.X, 0, MakerCanvas.Columns - 1);
@@ -75,10 +84,16 @@ public sealed partial class CMaker : IKeyScreen
         if (dir != Vector2.Zero)
         {
             // The grid stands above the buttons: Up from the top row of buttons goes back to it.
-            var centres = new List<Vector2> { new(CellCentre(iCursorCol, MakerCanvas.Rows - 1).X, CellCentre(0, MakerCanvas.Rows - 1).Y) };
-            centres.AddRange(pButtons.Select(b => b.Shown ? b.Centre : new Vector2(1e6f, 1e6f)));
-            iKeyFocus = FocusMoves.Nearest(centres, iKeyFocus, dir);
+            iKeyFocus = FocusToward(new Vector2(CellCentre(iCursorCol, MakerCanvas.Rows - 1).X, CellCentre(0, MakerCanvas.Rows - 1).Y), iKeyFocus, dir);
         }
+    }
+
+    /// <summary>The focus one step from <paramref name="from"/> in a direction, the grid standing at <paramref name="grid"/>.</summary>
+    private int FocusToward(Vector2 grid, int from, Vector2 dir)
+    {
+        var centres = new List<Vector2> { grid };
+        centres.AddRange(pButtons.Select(b => b.Shown ? b.Centre : new Vector2(1e6f, 1e6f)));
+        return FocusMoves.Nearest(centres, from, dir);
     }
 
     public FocusBox? Focus

@@ -85,6 +85,26 @@ public class MakerScreenTests
     }
 
     [Fact]
+    public void Arrows_leave_the_grid_past_its_edges_to_the_title_above_and_the_palette_below_and_come_back()
+    {
+        using var w = Open();
+        var m = w.Parts.Maker.Maker;
+        for (int i = m.iCursorRow; i < MakerCanvas.Rows - 1; i++) { w.Host.PressKeys(Keys.Down); w.Host.Step(); }
+        Assert.Equal((0, MakerCanvas.Rows - 1), (m.iKeyFocus, m.iCursorRow));
+        w.Host.PressKeys(Keys.Down);
+        w.Host.Step();
+        Assert.Contains(m.pButtons[m.iKeyFocus - 1], m.pTools);
+        w.Host.PressKeys(Keys.Up);
+        w.Host.Step();
+        Assert.Equal(0, m.iKeyFocus);
+        for (int i = 0; i < MakerCanvas.Rows - 1; i++) { w.Host.PressKeys(Keys.Up); w.Host.Step(); }
+        Assert.Equal((0, 0), (m.iKeyFocus, m.iCursorRow));
+        w.Host.PressKeys(Keys.Up);
+        w.Host.Step();
+        Assert.Same(m.pTitle, m.pButtons[m.iKeyFocus - 1]);
+    }
+
+    [Fact]
     public void Clear_asks_first_and_undo_brings_the_shape_back()
     {
         using var w = Open();
