@@ -56,13 +56,19 @@ internal sealed class InputGather
         keys |= repeated;
         foreach (var key in queued)
         {
+            // A modifier that went down before a key makes a chord with it, even when both came up
+            // again before the frame looked (a quick Ctrl+Z or Shift+Tab).
+            if (key is KeyboardKey.LeftControl or KeyboardKey.RightControl) ctrlQueued = true;
+            if (key is KeyboardKey.LeftShift or KeyboardKey.RightShift) shiftQueued = true;
             if (key == KeyboardKey.Escape) back = true;
             else anyKey = true;
             if (key == KeyboardKey.F11) FullscreenAsked = true;
             foreach (var (k, a) in GameKeys)
-                if (k == key) keys |= a;
+                if (k == key) keys |= a | (ctrlQueued ? Keys.Ctrl : Keys.None) | (shiftQueued ? Keys.Shift : Keys.None);
         }
     }
+
+    private bool ctrlQueued, shiftQueued;
 
     /// <summary>
     /// Hands the frame what was gathered, with the pointer where it is now (logical pixels) and what is
@@ -80,9 +86,9 @@ internal sealed class InputGather
         if (k != Keys.None && ctrlHeld) k |= Keys.Ctrl;
         input.SetKeys(k);
         // A Control chord types nothing (Ctrl+Z is undo, not a "z").
-        input.SetTyped(typed.Length == 0 || ctrlHeld ? null : typed.ToString());
+        input.SetTyped(typed.Length == 0 || ctrlHeld || (k & Keys.Ctrl) != 0 ? null : typed.ToString());
         typed.Clear();
-        pressed = released = anyKey = back = false;
+        pressed = released = anyKey = back = ctrlQueued = shiftQueued = false;
         keys = Keys.None;
         FullscreenAsked = false;
         HasNews = false;

@@ -29,6 +29,24 @@ public sealed class TypedTextTests
         Assert.Equal("", Feed(gather).TypedText);
     }
 
+    [Theory]
+    [InlineData(new[] { KeyboardKey.LeftControl, KeyboardKey.Z }, Keys.Z | Keys.Ctrl)]
+    [InlineData(new[] { KeyboardKey.RightShift, KeyboardKey.Tab }, Keys.Tab | Keys.Shift)]
+    [InlineData(new[] { KeyboardKey.LeftControl, KeyboardKey.LeftShift, KeyboardKey.Z }, Keys.Z | Keys.Ctrl | Keys.Shift)]
+    [InlineData(new[] { KeyboardKey.Z, KeyboardKey.LeftControl }, Keys.Z)]
+    [InlineData(new[] { KeyboardKey.LeftControl }, Keys.None)]
+    public void A_chord_that_went_down_and_up_between_two_frames_keeps_its_modifier(KeyboardKey[] queued, Keys expected)
+    {
+        var gather = new InputGather();
+        gather.Add(false, false, queued, Keys.None);
+        gather.AddTyped('z');
+        var input = Feed(gather);          // nothing is held any more when the frame looks
+        Assert.Equal(expected, input.KeysPressed);
+        Assert.Equal((expected & Keys.Ctrl) != 0 ? "" : "z", input.TypedText);
+        Assert.True(input.AnyKeyPressed);
+        Assert.Equal(Keys.None, Feed(gather).KeysPressed);   // the chord ends with its frame
+    }
+
     [Fact]
     public void A_control_chord_types_nothing_and_a_frame_takes_at_most_its_cap()
     {
