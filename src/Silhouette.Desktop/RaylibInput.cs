@@ -46,6 +46,7 @@ internal sealed class RaylibInput : FramePace.IGather
             || gamepad.Active;
         wasFocused = focused;
         gather.Add(Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), queued[..n], Repeats(), other);
+        for (int ch, m = 0; m < Input.MaxTypedPerFrame && (ch = Raylib.GetCharPressed()) != 0; m++) gather.AddTyped(ch);
     }
 
     private bool wasFocused;
@@ -72,7 +73,8 @@ internal sealed class RaylibInput : FramePace.IGather
         var p = box.WindowToLogical(Raylib.GetMousePosition(), width, height);
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        gather.Feed(input, p, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsKeyDown(KeyboardKey.Escape), shift, alt);
+        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        gather.Feed(input, p, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsKeyDown(KeyboardKey.Escape), shift, alt, ctrl);
     }
 
     /// <summary>The game's keys the system repeated (held down) since the last read of the events.</summary>

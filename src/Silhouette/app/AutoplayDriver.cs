@@ -84,6 +84,7 @@ public sealed class AutoplayDriver : Component
         // The bot's keys and buttons replace the keyboard's and the controller's, as its pointer replaces the mouse.
         input.SetKeys(frame.Keys);
         input.SetPad(frame.Pad, frame.Pad);
+        input.SetTyped(frame.Typed);
     }
 
     private void Report()

@@ -47,6 +47,12 @@ public sealed record LaunchOptions
     public bool Keys { get; init; }
     /// <summary>The bot plays with a game controller's buttons only (with <see cref="Autoplay"/>).</summary>
     public bool Pad { get; init; }
+    /// <summary>Open the puzzle maker.</summary>
+    public bool Maker { get; init; }
+    /// <summary>Open the list of the player's own levels.</summary>
+    public bool MyLevels { get; init; }
+    /// <summary>Open the puzzle maker on this shared puzzle (a checked share code), or null.</summary>
+    public string? Code { get; init; }
     /// <summary>Open the daily puzzle's screen, on <see cref="DailyDate"/> when one is given.</summary>
     public bool Daily { get; init; }
     public DateOnly? DailyDate { get; init; }
@@ -61,6 +67,9 @@ public sealed record LaunchOptions
         MoreGames = MoreGames,
         LevelSelect = LevelSelect,
         Map = Map,
+        Maker = Maker || Code != null,
+        MyLevels = MyLevels,
+        Code = Code,
         Daily = Daily,
         DailyDate = DailyDate,
         Today = Today,
@@ -79,6 +88,9 @@ public sealed record LaunchOptions
                              (a FILE.tmx given on its own is played the same way)
           --more-games       open the more-games screen
           --level-select     open the level select screen
+          --maker            open the puzzle maker
+          --my-levels        open the list of your own levels
+          --code CODE        open the puzzle maker on a shared puzzle's code
           --daily [DATE]     open the daily puzzle (on DATE, YYYY-MM-DD, for testing)
           --skip-splash      go straight to the main menu
           --help, -h         show this text
@@ -107,6 +119,8 @@ public sealed record LaunchOptions
           H, R               hint and restart in a level
           M                  sound on or off
           F11                full screen on or off
+          1 to 6             the maker's tools (square, four half squares, eraser)
+          Ctrl+Z, Ctrl+Y     undo and redo in the maker (Ctrl+Shift+Z redoes too)
 
         Game controller:
           D-pad, left stick  move the focus; move a picked-up piece one cell
@@ -179,6 +193,11 @@ public sealed record LaunchOptions
                     if (!map.EndsWith(".tmx", StringComparison.OrdinalIgnoreCase)) { error = $"--map plays Tiled's map files: give a file ending in .tmx, not '{map}'"; break; }
                     o = o with { Map = map };
                     break;
+                case "--code":
+                    if (!TakeValue(args, ref i, name, inline, out var code, out error)) break;
+                    if (Silhouette.Maker.ShareCode.Read(code).Problem is { } bad) { error = "--code: " + bad; break; }
+                    o = o with { Code = code };
+                    break;
                 case "--level":
                     if (!TakeCount(args, ref i, name, inline, 1, LevelCount, out int level, out error)) break;
                     o = o with { Level = level };
@@ -212,6 +231,8 @@ public sealed record LaunchOptions
                     else error = $"--today wants a date as YYYY-MM-DD, not '{todayText}'";
                     break;
                 case "--pad": error = NoValue(name, inline); o = o with { Pad = true }; break;
+                case "--maker": error = NoValue(name, inline); o = o with { Maker = true }; break;
+                case "--my-levels": error = NoValue(name, inline); o = o with { MyLevels = true }; break;
                 default:
                     error = arg.StartsWith('-') ? $"unknown option '{arg}' (try --help)" : $"unexpected argument '{arg}' (try --help)";
                     break;
@@ -221,9 +242,14 @@ public sealed record LaunchOptions
         }
         if (o.Map != null && o.Level != null) return Fail("--map plays its own map: it cannot be combined with --level");
         if (o.Map != null && (o.MoreGames || o.LevelSelect)) return Fail($"--map goes straight into its map: it cannot be combined with {(o.MoreGames ? "--more-games" : "--level-select")}");
+        if (o.Code != null && o.MyLevels) return Fail("--code opens the maker: it cannot be combined with --my-levels");
+        if ((o.Maker || o.MyLevels || o.Code != null) && (o.Map != null || o.Level != null || o.MoreGames || o.LevelSelect))
+            return Fail($"{(o.Code != null ? "--code" : o.Maker ? "--maker" : "--my-levels")} opens a screen of its own: it cannot be combined with {(o.Map != null ? "--map" : o.Level != null ? "--level" : o.MoreGames ? "--more-games" : "--level-select")}");
+        if (o.Maker && o.MyLevels) return Fail("--maker and --my-levels each open a screen: give one of them");
         if (o.Daily && (o.Map != null || o.Level != null || o.MoreGames || o.LevelSelect))
             return Fail("--daily opens its own screen: it cannot be combined with --map, --level, --more-games or --level-select");
         if (o.DailyDate is { } asked && asked > (o.Today ?? asked)) return Fail("--daily's date is after --today: a later day cannot be played");
+        if (o.Daily && (o.Maker || o.MyLevels || o.Code != null)) return Fail("--daily and the maker's options each open a screen: give one of them");
         if (o.Headless && o.Fullscreen) return Fail("--headless and --fullscreen cannot be combined");
         if (o.Headless && o.Screenshot != null) return Fail("--headless has no screen to take a --screenshot of");
         if (o.Keys && o.Autoplay == null) return Fail("--keys is how the bot plays: give it with --autoplay N");

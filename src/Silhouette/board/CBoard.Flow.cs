@@ -166,6 +166,20 @@ public partial class CBoard
         ResetHints();
     }
 
+    /// <summary>
+    /// Ends play at once, the layers left where they stand (after a finish they wait off the screen
+    /// for the next level): for a screen that called the board up and takes the player back to itself
+    /// without the slide to the menu.
+    /// </summary>
+    public void LeaveParked()
+    {
+        isAnim = false;
+        isPause = true;
+        isMove = false;
+        HideGui();
+        ShowMainMenu();
+    }
+
     private void HideGui()
     {
         pTilesParent.SetActive(false);

@@ -28,6 +28,12 @@ public partial class CBoard : IKeyScreen
 
     public void OnKeys(Input input)
     {
+        TakeKeys(input);
+        ShowCarry();
+    }
+
+    private void TakeKeys(Input input)
+    {
         if (!KeyCarrying) isKeyCarry = false;
         if (input.KeyPressed(Keys.H) || input.KeyPressed(Keys.R))
         {

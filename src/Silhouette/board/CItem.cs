@@ -36,6 +36,18 @@ public sealed class CItem : Component
     public Vector2 smallTilePos;
     public Vector3 smallSize;
     public Vector3 bigSize;
+    /// <summary>
+    /// How much larger than its picture the tray shows the piece (and its shadow): the tray grows on
+    /// screens whose camera shows the world small. The tray-scale box (<see cref="smallSize"/>) grows with it.
+    /// </summary>
+    public float fTrayScale = 1f;
+
+    /// <summary>Sets the tray's scale; the tray-scale box follows.</summary>
+    public void SetTrayScale(float scale)
+    {
+        fTrayScale = scale;
+        smallSize = pSmallSprites[iSpriteID].BoundsSize * scale;
+    }
 
     public void Init(int tileID, int spriteID, Vector2 smallPos, Vector2 bigPos)
     {
@@ -54,7 +66,7 @@ public sealed class CItem : Component
         iTileID = tileID;
         iSpriteID = spriteID;
         iState = state;
-        smallSize = pSmallSprites[spriteID].BoundsSize;
+        smallSize = pSmallSprites[spriteID].BoundsSize * fTrayScale;
         bigSize = pBigSprites[spriteID].BoundsSize;
     }
 

@@ -74,15 +74,20 @@ public sealed class CPieceMotion : Component
             float k = (1f - t) * (1f - t) * (1f - t);
             r.PictureOffset = glideFrom * k;
         }
-        else r.PictureOffset = Vector2.Zero;
+        else r.PictureOffset = state == CItem.SELECTED_VIEW ? CBoard.CARRY_LIFT : Vector2.Zero;
 
         if (pulseLeft > 0f)
         {
             pulseLeft = MathF.Max(0f, pulseLeft - dt);
             float t = 1f - pulseLeft / PULSE_TIME;
-            r.PictureScale = 1f + PULSE_GROWTH * MathF.Sin(MathF.PI * t);
+            r.PictureScale = (1f + PULSE_GROWTH * MathF.Sin(MathF.PI * t)) * (state is CItem.SMALL_VIEW or CItem.SHADOW_VIEW ? item.fTrayScale : 1f);
         }
-        else r.PictureScale = 1f;
+        else r.PictureScale = state switch
+        {
+            CItem.SELECTED_VIEW => CBoard.CARRY_SCALE,              // a carried piece stands lifted
+            CItem.SMALL_VIEW or CItem.SHADOW_VIEW => item.fTrayScale, // the tray's own scale
+            _ => 1f,
+        };
 
         lastState = state;
         lastPosition = Transform.LocalPosition;

@@ -24,4 +24,6 @@ public static class Tags
     public const string Daily = "Daily";
     /// <summary>The puzzle maker's screen (an <c>IMenuScreen</c>), opened from the main menu's row when one is built.</summary>
     public const string Maker = "Maker";
+    /// <summary>The list of the player's own levels (<c>CMyLevels</c>), opened from the maker.</summary>
+    public const string MyLevels = "MyLevels";
 }

@@ -66,8 +66,16 @@ public enum Keys
     M = 1 << 13,
     /// <summary>To the main menu from wherever the player is: a controller's Start (no keyboard key has it).</summary>
     Menu = 1 << 14,
+    /// <summary>Z and Y: with <see cref="Ctrl"/>, undo and redo in the maker.</summary>
+    Z = 1 << 15,
+    Y = 1 << 16,
+    /// <summary>Deletes the character before the caret in a text field.</summary>
+    Backspace = 1 << 17,
+    Delete = 1 << 18,
     /// <summary>Not a press of its own: a Shift key is held while the others go down (Shift+Tab).</summary>
     Shift = 1 << 20,
+    /// <summary>Like <see cref="Shift"/>, a modifier: a Control key is held (Ctrl+Z).</summary>
+    Ctrl = 1 << 21,
 }
 
 /// <summary>
@@ -114,12 +122,44 @@ public sealed class Input
     public Keys KeysPressed { get; private set; }
 
     /// <summary>One of the given keys went down (or repeated) this frame.</summary>
-    public bool KeyPressed(Keys key) => (KeysPressed & key & ~Keys.Shift) != 0;
+    public bool KeyPressed(Keys key) => (KeysPressed & key & ~Modifiers) != 0;
 
     public bool ShiftHeld => (KeysPressed & Keys.Shift) != 0;
 
-    /// <summary>One of the game's keys (other than Shift) went down this frame.</summary>
-    public bool GameKeyPressed => (KeysPressed & ~Keys.Shift) != 0;
+    public bool CtrlHeld => (KeysPressed & Keys.Ctrl) != 0;
+
+    private const Keys Modifiers = Keys.Shift | Keys.Ctrl;
+
+    /// <summary>One of the game's keys (other than the modifiers) went down this frame.</summary>
+    public bool GameKeyPressed => (KeysPressed & ~Modifiers) != 0;
+
+    /// <summary>
+    /// The characters typed this frame, in order, as the keyboard layout makes them (a held key's
+    /// repeats included); empty in a frame without typing. For text fields: the keys above are for moves.
+    /// </summary>
+    public string TypedText { get; private set; } = "";
+
+    /// <summary>At most this many characters are taken from one frame.</summary>
+    public const int MaxTypedPerFrame = 64;
+
+    /// <summary>Set by the back end every frame, after <see cref="SetFrame"/>: printable characters only, capped.</summary>
+    public void SetTyped(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            TypedText = "";
+            return;
+        }
+        var sb = new System.Text.StringBuilder(Math.Min(text.Length, MaxTypedPerFrame));
+        foreach (char ch in text)
+        {
+            if (sb.Length >= MaxTypedPerFrame) break;
+            if (!char.IsControl(ch)) sb.Append(ch);
+        }
+        if (sb.Length > 0 && char.IsHighSurrogate(sb[^1])) sb.Length--;
+        TypedText = sb.ToString();
+        if (TypedText.Length > 0) AnyKeyPressed = true;
+    }
 
     /// <summary>Set by the back end every frame, after <see cref="SetFrame"/>; a game key counts as a key for <see cref="AnyKeyPressed"/> too.</summary>
     public void SetKeys(Keys pressed)

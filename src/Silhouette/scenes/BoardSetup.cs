@@ -32,6 +32,7 @@ public static class BoardSetup
     public const int PATTERN_ORDER = 2;
     public const int HINT_ORDER = 3;
     public const int MESSAGE_ORDER = 4;
+    public const int CARRY_OUTLINE_ORDER = 8;
     public const int HUD_BAR_ORDER = 10;
     public const int HUD_ITEM_ORDER = 11;
     public const int HUD_STAR_ORDER = 12;
@@ -79,7 +80,7 @@ public static class BoardSetup
         board.pTileTemplate = PieceTemplate(res);
         board.pPatternTemplate = PatternTemplate(res);
         board.pFrameTemplate = FrameTemplate(res);
-        board.pHintTemplate = HintTemplate(res);
+        board.pHintTemplate = HintTemplate(scene);
 
         var (hudObject, hud, hudHeight) = BuildHud(scene, inGameRoot, cam, top, halfW);
         board.pHud = hudObject;
@@ -95,10 +96,33 @@ public static class BoardSetup
         var message = BuildMessage(scene, hints, board.fBoardY, scene.Screen.Height / (2f * camSize));
         board.pMessage = message;
 
+        BuildCarryLook(scene, inGameRoot, board);
         BuildFinish(scene, inGameRoot, cam, top - hudHeight, halfW, scene.Screen.Height / (2f * camSize));
         BuildTutorial(scene, inGameRoot);
 
         return new BoardParts(boardObject, board, hudObject, hud, message, top, bottom, halfW);
+    }
+
+    /// <summary>The carried piece's shadow (under it, over the placed pieces) and the outline of where it would snap (over every piece: it stays seen under a piece carried by keys).</summary>
+    private static void BuildCarryLook(Scene scene, GameObject root, CBoard board)
+    {
+        var res = scene.Resources;
+        var o = scene.CreateObject("CarryLook", root);
+        var shadow = Picture(scene, "CarryShadow", o, null!, CItem.TAPPED_ORDER, 0f, 0f);
+        var outline = Picture(scene, "CarryOutline", o, null!, CARRY_OUTLINE_ORDER, 0f, 0f);
+        shadow.SetActive(false);
+        outline.SetActive(false);
+        var shapes = new Sprite?[CBoard.TILES_COUNT];
+        var edges = new Sprite?[CBoard.TILES_COUNT];
+        for (int n = 1; n <= CBoard.TILES_COUNT; n++)
+        {
+            shapes[n - 1] = res.LoadSprite("sprites/pieces/hint_" + n.ToString(CultureInfo.InvariantCulture));
+            edges[n - 1] = res.LoadSprite("sprites/pieces/hint_edge_" + n.ToString(CultureInfo.InvariantCulture));
+        }
+        board.pCarryShadow = shadow;
+        board.pCarryOutline = outline;
+        board.pCarryShadowSprites = shapes;
+        board.pCarryOutlineSprites = edges;
     }
 
     private static Sprite[] Sprites(ResourceBundle res, string prefix, int from, int to)
@@ -147,14 +171,20 @@ public static class BoardSetup
         });
     }
 
-    private static Template HintTemplate(ResourceBundle res)
+    private static Template HintTemplate(Scene scene)
     {
+        var res = scene.Resources;
         var sprites = Sprites(res, "sprites/pieces/hint_", 1, CBoard.TILES_COUNT);
+        var edges = new Sprite?[CBoard.TILES_COUNT];
+        for (int n = 1; n <= CBoard.TILES_COUNT; n++) edges[n - 1] = res.LoadSprite("sprites/pieces/hint_edge_" + n.ToString(CultureInfo.InvariantCulture));
         var colours = PieceColours.Load(res, CBoard.TILES_COUNT);
         return new Template("hint", o =>
         {
             o.AddComponent(new SpriteRenderer { SortingOrder = HINT_ORDER });
-            o.AddComponent(new CHints { pSprites = sprites, pColours = colours });
+            // The outline over the translucent body, made with the marker so it turns and scales with it.
+            var edge = scene.CreateObject("HintEdge", o);
+            edge.AddComponent(new SpriteRenderer { SortingOrder = HINT_ORDER });
+            o.AddComponent(new CHints { pSprites = sprites, pColours = colours, pEdgeSprites = edges, pEdge = edge });
         });
     }
 

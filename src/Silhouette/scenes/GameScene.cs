@@ -13,6 +13,9 @@ public sealed record GameParts(ShellParts Shell, GameObject InGame, BoardParts B
 
     /// <summary>The focus ring and the keyboard's hand-out of keys to the screens.</summary>
     public KeyboardParts Keyboard { get; init; } = null!;
+
+    /// <summary>The puzzle maker and the list of the player's own levels.</summary>
+    public MakerParts Maker { get; init; } = null!;
 }
 
 /// <summary>
@@ -28,6 +31,12 @@ public sealed record GameStart
     public bool LevelSelect { get; init; }
     /// <summary>The path of a map from outside the bundle to play instead of the shipped levels, or null.</summary>
     public string? Map { get; init; }
+    /// <summary>The puzzle maker opened first.</summary>
+    public bool Maker { get; init; }
+    /// <summary>The list of the player's own levels opened first.</summary>
+    public bool MyLevels { get; init; }
+    /// <summary>A share code the maker opens on (and cuts again), or null.</summary>
+    public string? Code { get; init; }
     /// <summary>Open the daily puzzle's screen.</summary>
     public bool Daily { get; init; }
     /// <summary>The day the daily screen opens on (for tests and screenshots), or null for today.</summary>
@@ -62,6 +71,7 @@ public static class GameScene
         var levels = LevelSelectSetup.Build(scene, system, cam);
         var menu = MenuSetup.Build(scene, system, cam, shell.Game, levels);
         var more = MoreGamesSetup.Build(scene, system, cam, menu.Root);
+        var maker = MakerSetup.Build(scene, system, cam, menu.Root);
 
         var notice = NoticeSetup.Build(scene, cam);
         var daily = DailySetup.Build(scene, system, cam, board.BoardObject, notice);
@@ -81,7 +91,7 @@ public static class GameScene
         game.pMainMenu = menu.Root;
         game.pInGame = inGame;
         game.pMoreGames = more.Root;
-        game.skipSplash = options.SkipSplash || options.Level != null || options.MoreGames || options.LevelSelect || options.Map != null || options.Daily;
+        game.skipSplash = options.SkipSplash || options.Level != null || options.MoreGames || options.LevelSelect || options.Map != null || options.Daily || options.Maker || options.MyLevels;
         game.iStartLevel = options.Level ?? 0;
         if (options.Map != null)
         {
@@ -94,8 +104,8 @@ public static class GameScene
 
         }
 
-        // --level wins over --more-games, --level-select and --daily: the controller goes straight into play.
-        if ((options.MoreGames || options.LevelSelect || options.Daily) && options.Level == null && options.Map == null)
+        // --level wins over --more-games, --level-select, --daily and the maker's: the controller goes straight into play.
+        if ((options.MoreGames || options.LevelSelect || options.Daily || options.Maker || options.MyLevels) && options.Level == null && options.Map == null)
         {
             var launch = scene.CreateObject("Launch");
             launch.AddComponent(new LaunchDirector
@@ -103,11 +113,12 @@ public static class GameScene
                 pGameSystem = system,
                 openMoreGames = options.MoreGames ? () => MoreGamesSetup.Open(more)
                     : options.Daily ? () => menu.Menu.OpenRowScreenNow(CMenu.BUTTON_DAILY - CMenu.BUTTON_DAILY)
+                    : options.Maker || options.MyLevels ? () => maker.Maker.OpenAtLaunch(options.MyLevels, options.Code)
                     : () => menu.Menu.OpenLevelSelect(),
             });
         }
 
-        var parts = new GameParts(shell, inGame, board, levels, menu, more) { Daily = daily };
+        var parts = new GameParts(shell, inGame, board, levels, menu, more) { Daily = daily, Maker = maker };
         return parts with { Keyboard = KeyboardSetup.Build(scene, parts) };
     }
 }

@@ -22,7 +22,8 @@ public sealed class FeelTests
         var p = w.Board.pTiles[0].Transform.LocalPosition;
         w.Press(p.X, p.Y);
         w.MoveTo(p.X + 3f, p.Y + 2f);
-        var letGo = w.Board.pTiles[0].Transform.Position;
+        // Where the held piece's picture was seen: lifted off its place.
+        var letGo = w.Board.pTiles[0].Transform.Position + new Vector3(CBoard.CARRY_LIFT, 0f);
         w.ReleaseAt(p.X + 3f, p.Y + 2f);
 
         // The logical piece is home in the frame of the miss: its view, its place, its hit box.
@@ -61,7 +62,8 @@ public sealed class FeelTests
         w.ReleaseAt(p.X + 4f, p.Y + 3f);
         w.Press(p.X, p.Y);
         Assert.Equal(0, w.Board.iSelectedTile);
-        Assert.Equal(Vector2.Zero, Picture(w, 0).PictureOffset);
+        // No lag left from the glide: only the carried piece's lift.
+        Assert.Equal(CBoard.CARRY_LIFT, Picture(w, 0).PictureOffset);
     }
 
     [Fact]
@@ -97,6 +99,29 @@ public sealed class FeelTests
         Assert.Equal(1f, Picture(w, 0).PictureScale);
         // The picture's scale never reaches the object: the hit box is the board-scale box.
         Assert.Equal(Vector3.One, w.Board.pTiles[0].Transform.LocalScale);
+    }
+
+    [Fact]
+    public void A_revealed_marker_keeps_its_body_at_forty_percent_and_draws_its_edge_at_full_strength()
+    {
+        using var w = BoardWorld.Create();
+        w.Play();
+        w.Tap(w.Button(Silhouette.Ui.CHud.CMD_HINT));
+        var marker = w.HintAt(0);
+        var body = marker.GameObject.RequireComponent<SpriteRenderer>();
+        var edge = marker.pEdge!.RequireComponent<SpriteRenderer>();
+        // Half way through the reveal the edge comes in with the body, never ahead of it.
+        w.Host.Step();
+        Assert.Equal(body.Color.a / CHints.HINT_ALPHA, edge.Color.a, 3);
+        w.Host.Run(40);
+        Assert.Equal(CHints.HINT_ALPHA, body.Color.a);
+        var drawn = w.Scene.BuildDrawList().Single(d => ReferenceEquals(d.Sprite, edge.Sprite));
+        Assert.Equal("sprites/pieces/hint_edge_" + (marker.iSpriteID + 1), drawn.Sprite.Name);
+        Assert.Equal(body.Color with { a = 1f }, drawn.Color);   // the piece's colour (the fixture has none: white)
+        Assert.Equal(marker.Transform.Position, drawn.Position);
+        // A reset leaves nothing of the edge for the next reveal's first frame.
+        marker.Reset();
+        Assert.Equal(0f, edge.Color.a);
     }
 
     [Fact]

@@ -166,10 +166,38 @@ public class HudTests
         Assert.Empty(failures);
     }
 
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_tray_cell_shows_at_28_pixels_or_more(int width, int height)
+    {
+        using var w = BoardWorld.CreateReal(width, height);
+        float pixelsPerUnit = height / (2f * w.Cam.OrthographicSize);
+        var b = w.Board;
+        var failures = new List<string>();
+        foreach (var level in new[] { 1, 2, 10, 30, 57, 80, 99, 100 })
+        {
+            b.SetLevel(level);
+            if (b.pPatterns.Count == 0) continue;
+            b.NewGame();
+            w.Host.Step(2f);
+            foreach (var o in b.pTiles.Concat(b.pShadow))
+            {
+                var r = o.RequireComponent<SpriteRenderer>();
+                float cellPx = CBoard.TRAY_CELL * r.PictureScale * r.Transform.LossyScale.X * pixelsPerUnit;
+                if (cellPx < 28f) failures.Add($"level {level}: {o.Name} cell {cellPx:0.0} px");
+                // Its box is the one drawn: a press on the drawn edge takes it.
+                var item = o.RequireComponent<CItem>();
+                Assert.Equal(r.BoundsSize.X * r.PictureScale, item.smallSize.X, 3);
+            }
+        }
+        Assert.Empty(failures);
+    }
+
     private static (Vector3 lo, Vector3 hi) Box(SpriteRenderer r)
     {
-        var p = r.Transform.Position;
-        var s = r.BoundsSize * r.Transform.LossyScale;
+        // As drawn: the tray's own scale and any passing look included.
+        var p = r.Transform.Position + new Vector3(r.PictureOffset, 0f);
+        var s = r.BoundsSize * r.Transform.LossyScale * r.PictureScale;
         return (p - s * 0.5f, p + s * 0.5f);
     }
 }

@@ -131,4 +131,24 @@ public class ButtonFaceTests
         w.MoveTo(hint.Transform.Position.X, hint.Transform.Position.Y);
         AssertLook(w, hint, 1f, false);
     }
+
+    [Fact]
+    public void The_rating_dialogs_buttons_sink_while_held_and_stop_answering_once_it_has_closed()
+    {
+        using var w = new GameWorld(options: new Silhouette.App.LaunchOptions { SkipSplash = true });
+        w.ToMenu();
+        var rate = w.Parts.Shell.Rate;
+        rate.SetActive(true);
+        rate.RequireComponent<Silhouette.Shell.CRate>().Show();
+        w.Host.Step();
+        var later = rate.Children.Single(c => c.Name == "Rate Later");
+        var at = later.Transform.Position;
+        w.Move(at + new Vector3(0f, 2f, 0f));
+        w.Move(at);
+        AssertLook(w, later, ButtonFace.HOVER_SCALE, false);
+        w.Press(at);
+        AssertLook(w, later, ButtonFace.PRESSED_SCALE, true);
+        w.Release(at);
+        Assert.False(rate.ActiveSelf);
+    }
 }

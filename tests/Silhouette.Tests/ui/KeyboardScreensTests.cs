@@ -33,8 +33,8 @@ public class KeyboardScreensTests
     [Theory]
     [InlineData("Tab", CMenu.BUTTON_PLAY)]                    // the first Tab shows the focus on play itself
     [InlineData("Tab Tab", CMenu.BUTTON_LEVELS)]
-    [InlineData("Tab Tab Tab Tab Tab Tab", CMenu.BUTTON_PLAY)] // round and round: the four, then the daily under the card
-    [InlineData("Shift+Tab Shift+Tab", CMenu.BUTTON_MG)]      // back from the daily, the last in Tab order
+    [InlineData("Tab Tab Tab Tab Tab Tab Tab", CMenu.BUTTON_PLAY)] // round and round, past the row's daily and maker buttons after the four
+    [InlineData("Shift+Tab Shift+Tab Shift+Tab", CMenu.BUTTON_MG)] // back past the row's two buttons
     [InlineData("Down", CMenu.BUTTON_MSX)]                    // straight below play
     [InlineData("Down Left", CMenu.BUTTON_LEVELS)]
     [InlineData("Down Right Right", CMenu.BUTTON_MG)]         // the row's end stops it
@@ -57,10 +57,10 @@ public class KeyboardScreensTests
         bool sound = w.Game.GetSoundActive();
         Press(w, "M");
         Assert.NotEqual(sound, w.Game.GetSoundActive());
-        Press(w, "Shift+Tab Shift+Tab Space");                 // past the daily, the last in Tab order
+        Press(w, "Shift+Tab Shift+Tab Shift+Tab Space");       // past the row's two buttons to more games
         Assert.Equal(new[] { ShellSetup.DeveloperPageUrl }, w.App.OpenedUrls);
 
-        Press(w, "Tab Tab Tab Enter");
+        Press(w, "Tab Tab Tab Tab Enter");
         RunUntilKeys<CLevelIcons>(w);
         Press(w, "Shift+Tab Enter");                           // the exit button
         RunUntilKeys<CMenu>(w);

@@ -24,9 +24,16 @@ public class MenuRowTests
 
     private static CountingScreen Register(GameWorld w, string tag)
     {
+        Unregister(w, tag);
         var o = w.Scene.CreateObject("Fake " + tag);
         o.Tag = tag;
         return o.AddComponent(new CountingScreen());
+    }
+
+    /// <summary>The game's own screen under the tag steps aside, so the row is tested on its own terms.</summary>
+    private static void Unregister(GameWorld w, string tag)
+    {
+        while (w.Scene.FindWithTag(tag) is { } own) own.Tag = null;
     }
 
     private static void Keys(GameWorld w, params K[] keys)
@@ -61,6 +68,7 @@ public class MenuRowTests
     public void Without_a_registered_screen_its_button_is_hidden_and_cannot_be_tapped()
     {
         using var w = new GameWorld();
+        Unregister(w, Tags.Maker);
         w.ToMenu();
         var maker = w.Menu.pRowItems[CMenu.BUTTON_MAKER - CMenu.BUTTON_DAILY];
         Assert.False(maker.ActiveInHierarchy);

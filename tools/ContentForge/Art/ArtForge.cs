@@ -19,6 +19,7 @@ public static class ArtForge
         {
             UiArt.Run(resourcesDir, font);
             DailyArt.Run(resourcesDir);
+            MakerArt.Run(resourcesDir);
         }
         FeelArt.Run(resourcesDir);
         Tiled.TiledKit.Run(resourcesDir);

@@ -108,9 +108,9 @@ public sealed class HeadlessAudio : IAudioDevice
 
 /// <summary>
 /// One frame of scripted input: the pointer, the back key, the keys and the controller's buttons that
-/// go down in it (a button is held for that frame only: B in it holds the back key for the frame).
+/// go down in it, and the text typed in it (a button is held for that frame only: B in it holds the back key for the frame).
 /// </summary>
-public readonly record struct InputFrame(bool Pressed, bool Released, bool Held, Vector2 Position, bool Back, Keys Keys = Keys.None, PadButtons Pad = PadButtons.None);
+public readonly record struct InputFrame(bool Pressed, bool Released, bool Held, Vector2 Position, bool Back, Keys Keys = Keys.None, PadButtons Pad = PadButtons.None, string? Typed = null);
 
 /// <summary>
 /// Runs a scene without a window: scripted pointer and back-key input per frame, fixed or scripted
@@ -197,6 +197,12 @@ public sealed class HeadlessHost
         foreach (var b in sequence) script.Enqueue(new InputFrame(false, false, PendingHeld, PendingPosition, false, Keys.None, b));
     }
 
+    /// <summary>Queue a frame in which this text is typed (as a keyboard layout would make it); the pointer stays put.</summary>
+    public void TypeText(string text)
+    {
+        script.Enqueue(new InputFrame(false, false, PendingHeld, PendingPosition, false, Keys.None, Typed: text));
+    }
+
     /// <summary>Some key (not the back key) goes down in the next frame.</summary>
     public void PressKey() => keyNext = true;
 
@@ -259,6 +265,7 @@ public sealed class HeadlessHost
         bool pressed = false, released = false, backThisFrame = false;
         var keys = Keys.None;
         var pad = PadButtons.None;
+        string? typed = null;
         if (script.Count > 0)
         {
             var f = script.Dequeue();
@@ -269,12 +276,14 @@ public sealed class HeadlessHost
             backThisFrame = f.Back;
             keys = f.Keys;
             pad = f.Pad;
+            typed = f.Typed;
         }
         input.SetFrame(pressed, released, held || pressed && !released, pointer, back || backThisFrame);
         input.SetKeyPressed(keyNext);
         keyNext = false;
         input.SetKeys(keys);
         input.SetPad(pad, pad);
+        input.SetTyped(typed);
     }
 
     /// <summary>Runs n frames.</summary>
