@@ -511,9 +511,25 @@ public sealed partial class CMaker : Component, IMenuScreen
         var name = MyLevels.SafeFileName(title);
         var folder = LevelsFolder;
         if (MyLevels.Exists(Path.Combine(folder, name)))
-            dialog.Ask($"There is a level {name} already.\nReplace it, or keep both?", "Replace", "Keep both",
+            // The file's name, up to forty characters, on the second line, which is the longer one.
+            dialog.Ask((HoldsThisPuzzle(Path.Combine(folder, name)) ? "This puzzle is saved already" : "A level of that name is there")
+                + $"\n{name}: replace it, or keep both?", "Replace", "Keep both",
                 () => SaveAs(name, replace: true), () => SaveAs(MyLevels.FreeName(folder, name), replace: false));
         else SaveAs(name, replace: false);
+    }
+
+    /// <summary>Whether the file holds what a save would write (this puzzle, this title): the question says so.</summary>
+    private bool HoldsThisPuzzle(string path)
+    {
+        if (made == null) return false;
+        try
+        {
+            return FileStore.ReadRegularFile(path, MyLevels.MaxFileBytes).AsSpan().SequenceEqual(System.Text.Encoding.UTF8.GetBytes(MakerMaps.Saved(made, title)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     private void SaveAs(string fileName, bool replace)

@@ -284,6 +284,22 @@ public class MakerScreenTests
     }
 
     [Fact]
+    public void Saving_over_a_file_says_whether_it_holds_this_very_puzzle()
+    {
+        using var w = Open();
+        var m = w.Parts.Maker.Maker;
+        Cut(w, m);
+        m.title = "House";
+        TapButton(w, m.pSave);
+        TapButton(w, m.pSave);
+        Assert.Equal(("This puzzle is saved already", "house.tmx: replace it, or keep both?"), (m.dialog.Text.Text, m.dialog.Line2.Text));
+        w.Back();
+        File.AppendAllText(Path.Combine(m.LevelsFolder, "house.tmx"), "<!-- changed in Tiled -->");
+        TapButton(w, m.pSave);
+        Assert.Equal("A level of that name is there", m.dialog.Text.Text);
+    }
+
+    [Fact]
     public void A_levels_folder_that_cannot_be_made_is_said_and_nothing_breaks()
     {
         var dir = GameWorld.NewDir();
