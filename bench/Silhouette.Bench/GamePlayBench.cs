@@ -35,7 +35,7 @@ public class GamePlayBench
         level = BusiestLevel();
         SceneBuilder.Build(host.Scene, new LaunchOptions { Level = level, Headless = true, SkipSplash = true });
         board = host.Scene.Find<CBoard>(Tags.Board) ?? throw new InvalidOperationException("no board in the scene");
-        if (!host.RunUntil(() => board.GameObject.ActiveInHierarchy && !board.isAnim && !board.isPause, 2000))
+        if (!host.RunUntil(() => board.InPlay, 2000))
             throw new InvalidOperationException("the level never became playable");
 
         var cam = board.cam;

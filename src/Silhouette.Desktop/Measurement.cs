@@ -13,7 +13,7 @@ namespace Silhouette.Desktop;
 /// per frame (the update pass and building the draw lists) with what it allocated. Without --stats
 /// every call returns at once and nothing is printed.
 /// </summary>
-internal sealed class Measurement
+internal sealed class Measurement : IFrameWatch
 {
     private readonly MeasureOptions options;
     private readonly FrameStats stats;
@@ -34,9 +34,6 @@ internal sealed class Measurement
     }
 
     public bool Enabled => options.Stats;
-
-    /// <summary>Whether <see cref="AfterFrame"/> has anything to do: figures to take or a time to stop at.</summary>
-    public bool WatchesFrames => options.Stats || options.QuitAfter != null;
 
     /// <summary>The frame rate to ask raylib for: none at all when the limiter is off.</summary>
     public int FrameRate(int requested) => options.NoFrameLimit ? 0 : Math.Max(0, requested);
@@ -148,8 +145,7 @@ internal sealed class Measurement
         foreach (var item in items)
         {
             var s = cam.WorldToScreen(item.Position);
-            float w = item.Sprite.PixelWidth / Sprite.PixelsPerUnit * ppu * item.Scale.X;
-            float h = item.Sprite.PixelHeight / Sprite.PixelsPerUnit * ppu * item.Scale.Y;
+            var (w, h) = item.SizeAt(ppu);
             var c = item.Color;
             layout.Add(string.Create(inv, $"sprite {item.Sprite.Path} {s.X:0.##} {height - s.Y:0.##} {w:0.##} {h:0.##} {-item.RotationZ:0.##} {Byte(c.r)} {Byte(c.g)} {Byte(c.b)} {Byte(c.a)}"));
         }
@@ -158,19 +154,11 @@ internal sealed class Measurement
     }
 
     /// <summary>The main menu is shown and standing still: a tap on it now does what it says.</summary>
-    private static bool MenuAcceptsInput(Scene scene)
-    {
-        var o = scene.FindWithTag(Tags.MainMenu);
-        var menu = o?.GetComponent<CMenu>();
-        return menu != null && o!.ActiveInHierarchy && !menu.isAnim && menu.iDirect == 0;
-    }
+    private static bool MenuAcceptsInput(Scene scene) =>
+        scene.FindWithTag(Tags.MainMenu)?.GetComponent<CMenu>() is { IsSettled: true };
 
     /// <summary>A level stands on the board, neither sliding nor paused: the player is playing.</summary>
-    private static bool LevelInPlay(Scene scene)
-    {
-        var board = scene.Find<CBoard>(Tags.Board);
-        return board != null && board.GameObject.ActiveInHierarchy && !board.isAnim && !board.isPause;
-    }
+    private static bool LevelInPlay(Scene scene) => scene.Find<CBoard>(Tags.Board) is { InPlay: true };
 
     private static int Byte(float v) => (int)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
 }

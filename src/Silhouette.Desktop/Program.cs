@@ -133,15 +133,10 @@ public static class Program
     {
         var app = new HeadlessApp(log, new DesktopApp(log).PlatformName);
         var scene = new Scene(new Screen(options.Width, options.Height), resources, files, app, new HeadlessAudio(), log);
-        var host = new HeadlessHost(scene);
+        var host = new HeadlessHost(scene) { Watch = measure };
         SceneBuilder.Build(scene, options);
         for (long frame = 0; !app.QuitRequested && (options.Autoplay != null || frame < options.Frames); frame++)
-        {
-            measure.BeginWork();
-            host.Step();
-            measure.EndWork();
-            if (measure.WatchesFrames && measure.AfterFrame(scene, scene.BuildDrawList(), scene.BuildLabelList())) break;
-        }
+            if (host.Step()) break;
         measure.Finish(scene);
         return AutoplayDriver.Of(scene)?.Result() ?? 0;
     }

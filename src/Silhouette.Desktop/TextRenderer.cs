@@ -34,6 +34,17 @@ internal sealed class TextRenderer : IDisposable
         this.fontPath = fontPath;
     }
 
+    private const string FontResource = "fonts/DejaVuSans-Bold.ttf";
+
+    /// <summary>Labels in the bundle's font, or in raylib's built-in font (with one log line) when it is missing or damaged.</summary>
+    public static TextRenderer ForBundle(string resourcesRoot, Log log)
+    {
+        var fontFile = Path.Combine(resourcesRoot, FontResource);
+        if (File.Exists(fontFile)) return new TextRenderer(log, StartupChecks.CheckedFont(fontFile, log));
+        log.Warning("font missing, text uses the built-in font: " + fontFile);
+        return new TextRenderer(log, null);
+    }
+
     /// <summary>Rasterises the font at every size these labels use now, so the first frame does not wait on it.</summary>
     public void Prepare(IEnumerable<TextLabel> labels, float renderScale)
     {

@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Silhouette.Desktop;
 
 /// <summary>
-/// How a new window takes its place on the monitor: its logical size when that fits, else scaled down to
+/// How a new window takes its place on the monitor, and its icon. The place: its logical size when that fits, else scaled down to
 /// nine tenths of the monitor at most (room for the title bar and the task bar) and centred.
 /// </summary>
 internal static class WindowFit
@@ -22,5 +22,17 @@ internal static class WindowFit
         int ww = Math.Max(1, (int)(w * scale)), wh = Math.Max(1, (int)(h * scale));
         Raylib.SetWindowSize(ww, wh);
         Raylib.SetWindowPosition((mw - ww) / 2, (mh - wh) / 2);
+    }
+
+    /// <summary>The title bar's and task bar's picture, from the bundle (none when it is missing).</summary>
+    public static void SetIcon(string resourcesRoot)
+    {
+        var path = Path.Combine(resourcesRoot, "sprites", "ui", "window_icon.png");
+        if (!File.Exists(path)) return;
+        var image = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(image)) return;
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 }

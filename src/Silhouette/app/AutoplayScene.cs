@@ -34,7 +34,7 @@ public static class AutoplayScene
         var game = gameObject?.GetComponent<CGame>();
         var menuObject = scene.FindWithTag(Tags.MainMenu);
         var menu = menuObject?.GetComponent<CMenu>();
-        if (menu != null && menuObject!.ActiveInHierarchy && !menu.isAnim && menu.iDirect == 0
+        if (menu != null && menu.IsSettled
             && menu.cam != null && CMenu.BUTTON_PLAY < menu.pMenuItem.Length)
         {
             view.PlayButton = Flat(menu.cam.WorldToScreen(menu.pMenuItem[CMenu.BUTTON_PLAY].Transform.Position));
@@ -51,7 +51,7 @@ public static class AutoplayScene
         if (board == null || board.cam == null) return view;
         // An outside map comes back after each finish under the same level number: count the rounds.
         view.Level = board.pOutsideMap != null ? board.iFinished + 1 : board.iLevel;
-        view.BoardReady = board.GameObject.ActiveInHierarchy && !board.isAnim && !board.isPause;
+        view.BoardReady = board.InPlay;
         view.BoardSliding = board.GameObject.ActiveInHierarchy && board.isAnim;
 
         var boardCam = board.cam;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Silhouette.Scenes;
 
 namespace Silhouette.App;
 
@@ -42,6 +43,16 @@ public sealed record LaunchOptions
     public string? Map { get; init; }
     /// <summary>The bot plays with key presses only (with <see cref="Autoplay"/>).</summary>
     public bool Keys { get; init; }
+
+    /// <summary>What the game itself is asked to start with.</summary>
+    public GameStart Start => new()
+    {
+        SkipSplash = SkipSplash,
+        Level = Level,
+        MoreGames = MoreGames,
+        LevelSelect = LevelSelect,
+        Map = Map,
+    };
 
     public const string Usage =
         """

@@ -62,6 +62,9 @@ public partial class CBoard : Component
     public int iLevel = 1;
     public bool isPause = true;
     public bool isAnim;
+
+    /// <summary>A level stands on the board, shown, neither sliding nor paused: the player is playing it.</summary>
+    public bool InPlay => GameObject.ActiveInHierarchy && !isAnim && !isPause;
     public float fSpeed = 90f;
     public float fAngle;
     public int iDirect;

@@ -63,7 +63,7 @@ public sealed class CFinish : Component
 
     public override void Update()
     {
-        var board = Scene.Find<CBoard>(Shell.Tags.Board);
+        var board = Scene.Find<CBoard>(Tags.Board);
         if (board == null) return;
         // The banner's words are made when a level comes in, not in the frame of the last drop.
         // So are the shine objects the level can need, hidden until then.
@@ -88,7 +88,7 @@ public sealed class CFinish : Component
         isShown = true;
         fTime = 0f;
         Title = board.xml?.title ?? "";
-        iEarned = Math.Clamp(Scene.Find<CHud>(Shell.Tags.Hud)?.GetStars() ?? 0, 0, 3);
+        iEarned = Math.Clamp(Scene.Find<CHud>(Tags.Hud)?.GetStars() ?? 0, 0, 3);
 
         // Over the silhouette: just above its top edge where there is room, else over its upper part.
         float left = float.MaxValue, right = float.MinValue, top = float.MinValue, bottom = float.MaxValue;

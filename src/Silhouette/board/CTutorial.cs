@@ -42,7 +42,7 @@ public sealed class CTutorial : Component
         var game = Scene.Find<CGame>(Tags.Game);
         if (board == null || game == null) return;
         if (board.iSelectedTile != -1) isDone = true;
-        bool inPlay = board.GameObject.ActiveInHierarchy && !board.isPause && !board.isAnim && board.isLevelLoaded;
+        bool inPlay = board.InPlay && board.isLevelLoaded;
         if (isDone || board.iLevel != 1 || AnyLevelFinished(game) || !inPlay)
         {
             fIdle = 0f;

@@ -22,6 +22,13 @@ public static class Slide
     public static float Sine(float degrees) => MathF.Sin(degrees * DegToRad);
 
     /// <summary>
+    /// The sine of an angle that a slide out has carried past 0 in its last frame: a long frame (a
+    /// window dragged) can carry it past −90°, where the sine turns back towards the screen, so it
+    /// stops there. A frame of normal length overshoots a few degrees and is not touched.
+    /// </summary>
+    public static float SinePastEnd(float degrees) => Sine(MathF.Max(degrees, -90f));
+
+    /// <summary>
     /// One frame of a slide: the angle moves by <paramref name="step"/> degrees up towards 90 (in) or
     /// down towards 0 (out); true once it has arrived, and then it stands exactly there.
     /// </summary>

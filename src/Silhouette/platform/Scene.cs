@@ -3,7 +3,16 @@ using System.Numerics;
 namespace Silhouette.Platform;
 
 /// <summary>One sprite to draw this frame, in world units.</summary>
-public readonly record struct DrawItem(Sprite Sprite, Vector3 Position, Vector2 Scale, float RotationZ, Color Color);
+public readonly record struct DrawItem(Sprite Sprite, Vector3 Position, Vector2 Scale, float RotationZ, Color Color)
+{
+    /// <summary>
+    /// The picture's width and height at <paramref name="pixelsPerUnit"/> pixels per world unit, scale
+    /// applied (negative where it mirrors); at 1, its size in world units. Every back end and measure
+    /// sizes a sprite with this one sum, so they agree to the last bit.
+    /// </summary>
+    public (float Width, float Height) SizeAt(float pixelsPerUnit) =>
+        (Sprite.PixelWidth / Sprite.PixelsPerUnit * pixelsPerUnit * Scale.X, Sprite.PixelHeight / Sprite.PixelsPerUnit * pixelsPerUnit * Scale.Y);
+}
 
 /// <summary>
 /// Owns every object and the services a component reaches: time, input, screen, audio, 2D physics,

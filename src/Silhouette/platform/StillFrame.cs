@@ -104,8 +104,9 @@ public sealed class StillFrame
         /// <summary>This box grown to hold the whole picture of <paramref name="item"/>, however it is turned.</summary>
         public Area With(in DrawItem item)
         {
-            float w = MathF.Abs(item.Sprite.PixelWidth / Sprite.PixelsPerUnit * item.Scale.X);
-            float h = MathF.Abs(item.Sprite.PixelHeight / Sprite.PixelsPerUnit * item.Scale.Y);
+            var (w, h) = item.SizeAt(1f);
+            w = MathF.Abs(w);
+            h = MathF.Abs(h);
             float hx = w * 0.5f, hy = h * 0.5f;
             if (item.RotationZ % 360f != 0f) hx = hy = 0.5f * MathF.Sqrt(w * w + h * h);
             var p = item.Position;

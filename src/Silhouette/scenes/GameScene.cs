@@ -1,4 +1,3 @@
-using Silhouette.App;
 using Silhouette.Level;
 using Silhouette.Platform;
 using Silhouette.Shell;
@@ -13,13 +12,28 @@ public sealed record GameParts(ShellParts Shell, GameObject InGame, BoardParts B
 }
 
 /// <summary>
+/// What the game starts with: the splash skipped, a level to open on, the more-games screen or the
+/// level select opened first, a map of the player's own. All off: the splash, then the main menu.
+/// </summary>
+public sealed record GameStart
+{
+    public bool SkipSplash { get; init; }
+    /// <summary>A level from 1 up to play at once, or null.</summary>
+    public int? Level { get; init; }
+    public bool MoreGames { get; init; }
+    public bool LevelSelect { get; init; }
+    /// <summary>The path of a map from outside the bundle to play instead of the shipped levels, or null.</summary>
+    public string? Map { get; init; }
+}
+
+/// <summary>
 /// The composition root: builds the whole game into a scene. Objects are made in the order their
 /// components should run each frame: the controller first (it reads the back key and runs the splash),
 /// then the screens.
 /// </summary>
 public static class GameScene
 {
-    public static GameParts Build(Scene scene, LaunchOptions options)
+    public static GameParts Build(Scene scene, GameStart options)
     {
         var shell = ShellSetup.Build(scene);
         var system = shell.GameSystem;

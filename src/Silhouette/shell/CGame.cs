@@ -11,7 +11,7 @@ namespace Silhouette.Shell;
 /// game state, answers the back key and the music switch, and enters a game from the menus. The
 /// stored progress and settings live in CGame.Storage.cs, the rating countdown in CGame.Rating.cs.
 /// </summary>
-public partial class CGame : Component
+public partial class CGame : Component, ISoundSwitch
 {
     public const int STATE_MAIN_MENU = 0;
     public const int STATE_MENU_LEVELS = 1;

@@ -175,7 +175,7 @@ public sealed partial class CLevelIcons : Component
         }
 
         fShowAngle -= fShowSpeed * dt;
-        float y = fMaskY + fPosY * Platform.Slide.Sine(fShowAngle);
+        float y = fMaskY + fPosY * Platform.Slide.SinePastEnd(fShowAngle);
         if (fShowAngle <= 0f)
         {
             fShowAngle = 0f;

@@ -22,6 +22,16 @@ public sealed class CLevelProgress : Component
 
     private Vector3 markerScale = Vector3.One;
     private float fTime;
+    private long lastFrame = -2;
+
+    /// <summary>Seconds of one breath of the marker.</summary>
+    public const float BREATH_SECONDS = 1.4f;
+
+    /// <summary>
+    /// Breaths the marker takes each time the level select opens: enough for the eye to find it; then
+    /// it holds still, so a screen the player only looks at stands still (and costs nothing to show).
+    /// </summary>
+    public const int BREATHS = 3;
     private (int Finished, int Stars) shown = (-1, -1);
 
     public override void Start() => markerScale = pMarker.Transform.LocalScale;
@@ -54,9 +64,12 @@ public sealed class CLevelProgress : Component
         {
             var at = icons.pIcons[current - 1].Transform.LocalPosition;
             pMarker.Transform.LocalPosition = (at + vMarkerOffset) with { Z = at.Z - 0.1f };
+            // The screen was away since the last frame this ran: it opens anew, and so does the breath.
+            if (Scene.Time.FrameCount != lastFrame + 1) fTime = 0f;
+            lastFrame = Scene.Time.FrameCount;
             fTime += Scene.Time.DeltaTime;
-            // A slow breath, so the eye finds it without it shouting.
-            float k = 1f + 0.025f * MathF.Sin(fTime * MathF.Tau / 1.4f);
+            // A slow breath, so the eye finds it without it shouting; the last one ends at the marker's own size.
+            float k = fTime < BREATHS * BREATH_SECONDS ? 1f + 0.025f * MathF.Sin(fTime * MathF.Tau / BREATH_SECONDS) : 1f;
             pMarker.Transform.LocalScale = markerScale * k;
             if (!pMarker.ActiveSelf) pMarker.SetActive(true);
         }

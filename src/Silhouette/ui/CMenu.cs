@@ -32,6 +32,9 @@ public sealed partial class CMenu : Component
     public float fSpeed = 120f;
     internal float fAngle;
     internal int iDirect = -1;
+
+    /// <summary>The menu is shown and has come to rest: a tap on an item now does what it says.</summary>
+    public bool IsSettled => GameObject.ActiveInHierarchy && !isAnim && iDirect == 0;
     internal int iActualCMD = -1;
     public float fPosY = 26f;
     public float fMaskY = -5f;
@@ -195,7 +198,7 @@ public sealed partial class CMenu : Component
             case 1:
                 fAngle -= fSpeed * dt;
                 // The position comes from the overshooting angle; the command runs before the panel moves.
-                float yOut = fMaskOffset + fMaskY + fPosY - fPosY * Slide.Sine(fAngle);
+                float yOut = fMaskOffset + fMaskY + fPosY - fPosY * Slide.SinePastEnd(fAngle);
                 if (fAngle <= 0f)
                 {
                     fAngle = 0f;

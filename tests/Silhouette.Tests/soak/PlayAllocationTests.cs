@@ -21,7 +21,7 @@ public class PlayAllocationTests
         var driver = AutoplayDriver.Attach(host.Scene, 1000, output: null);
         using var world = GameWorld.Around(host, dir);
         var board = world.Board;
-        bool InPlay() => board.GameObject.ActiveInHierarchy && !board.isAnim && !board.isPause;
+        bool InPlay() => board.InPlay;
 
         // Bytes allocated by the frames of play of one level, from the frame it becomes playable to the
         // next one's; and how many such frames there were.

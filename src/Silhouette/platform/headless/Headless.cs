@@ -117,7 +117,13 @@ public sealed class HeadlessHost
     private bool held;
     private bool back;
 
-    public HeadlessHost(Scene scene) => Scene = scene;
+    public HeadlessHost(Scene scene)
+    {
+        Scene = scene;
+        frame = new FrameEnds(this);
+    }
+
+    private readonly FrameEnds frame;
 
     /// <summary>A host with a fresh scene: headless app and audio, the given data folder and bundle.</summary>
     public static HeadlessHost Create(int width, int height, string dataDir, ResourceBundle? resources = null, Log? log = null)
@@ -207,11 +213,36 @@ public sealed class HeadlessHost
         lastQueuedPosition = p;
     }
 
+    /// <summary>Looks on at every frame (the game's measurements), or nobody.</summary>
+    public IFrameWatch? Watch { get; set; }
+
     /// <summary>
     /// Runs one frame: takes the next scripted input (or keeps the pointer where it is), then steps the
     /// scene with the given frame time, else the next scripted one, else <see cref="FrameTime"/>.
+    /// True when the frame ends the run (the game quit, or the watcher asked).
     /// </summary>
-    public void Step(float? dt = null)
+    public bool Step(float? dt = null)
+    {
+        frame.Time = dt ?? (frameTimes.Count > 0 ? frameTimes.Dequeue() : FrameTime);
+        return FrameLoop.Step(Scene, frame, Watch);
+    }
+
+
+    /// <summary>The scripted input going in, nothing to show coming out.</summary>
+    private sealed class FrameEnds(HeadlessHost host) : IFrameHost
+    {
+        public float Time;
+
+        public float BeginFrame(Input input)
+        {
+            host.FeedScript(input);
+            return Time;
+        }
+
+        public bool EndFrame(IReadOnlyList<DrawItem> items, IReadOnlyList<TextLabel> labels) => false;
+    }
+
+    private void FeedScript(Input input)
     {
         bool pressed = false, released = false, backThisFrame = false;
         var keys = Keys.None;
@@ -225,12 +256,10 @@ public sealed class HeadlessHost
             backThisFrame = f.Back;
             keys = f.Keys;
         }
-        Scene.Input.SetFrame(pressed, released, held || pressed && !released, pointer, back || backThisFrame);
-        Scene.Input.SetKeyPressed(keyNext);
+        input.SetFrame(pressed, released, held || pressed && !released, pointer, back || backThisFrame);
+        input.SetKeyPressed(keyNext);
         keyNext = false;
-        Scene.Input.SetKeys(keys);
-        Scene.Step(dt ?? (frameTimes.Count > 0 ? frameTimes.Dequeue() : FrameTime));
-        Scene.BuildDrawList();
+        input.SetKeys(keys);
     }
 
     /// <summary>Runs n frames.</summary>

@@ -1,4 +1,4 @@
-namespace Silhouette.Shell;
+namespace Silhouette.Common;
 
 /// <summary>
 /// The tags of the scene's well-known objects. Components look one another up through these at every

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Silhouette.Platform;
 
-namespace Silhouette.Ui;
+namespace Silhouette.Platform;
 
 /// <summary>A box on the screen the keyboard's focus can stand on: its centre and size in world units.</summary>
 public readonly record struct FocusBox(Vector3 Centre, Vector2 Size);

@@ -1,6 +1,12 @@
 using Silhouette.Platform;
 
-namespace Silhouette.Shell;
+namespace Silhouette.Common;
+
+/// <summary>The game's sound switch, on the object tagged <see cref="Tags.Game"/>: effects sound only while it is on.</summary>
+public interface ISoundSwitch
+{
+    bool GetSoundActive();
+}
 
 /// <summary>
 /// How every sounding object plays an effect: only with the game's sound switch on, and only when its
@@ -12,7 +18,7 @@ public static class SoundEffect
     public static void Play(Component owner, AudioClip? clip)
     {
         if (clip == null) return;
-        var game = owner.Scene.Find<CGame>(Tags.Game);
+        var game = owner.Scene.Find<ISoundSwitch>(Tags.Game);
         var source = owner.GameObject.GetComponent<AudioSource>();
         if (game == null || source == null) return;
         if (!game.GetSoundActive() || source.IsPlaying) return;
