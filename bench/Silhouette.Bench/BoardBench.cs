@@ -111,11 +111,11 @@ public class BoardBench
             int w = int.Parse(t[0], CultureInfo.InvariantCulture), h = int.Parse(t[1], CultureInfo.InvariantCulture);
             Png(dir, $"sprites/pieces/small_{n}", w * 60, h * 60);
             Png(dir, $"sprites/pieces/shadow_{n}", w * 60, h * 60);
-            Png(dir, $"sprites/pieces/big_{n}", w * 88, h * 88);
-            Png(dir, $"sprites/pieces/hint_{n}", w * 88, h * 88);
+            Png(dir, $"sprites/pieces/big_{n}", w * BoardGeometry.CellUnits, h * BoardGeometry.CellUnits);
+            Png(dir, $"sprites/pieces/hint_{n}", w * BoardGeometry.CellUnits, h * BoardGeometry.CellUnits);
         }
-        for (int i = 0; i <= 4; i++) Png(dir, $"sprites/pattern/pattern_{i}", 88, 88);
-        for (int i = 0; i <= 32; i++) Png(dir, $"sprites/frame/frame_{i}", 88, 88);
+        for (int i = 0; i <= 4; i++) Png(dir, $"sprites/pattern/pattern_{i}", BoardGeometry.CellUnits, BoardGeometry.CellUnits);
+        for (int i = 0; i <= 32; i++) Png(dir, $"sprites/frame/frame_{i}", BoardGeometry.CellUnits, BoardGeometry.CellUnits);
         Png(dir, "sprites/ui/hud_bar", 1300, 200);
         foreach (var name in new[] { "hud_hint", "hud_restart", "hud_back" }) Png(dir, "sprites/ui/" + name, 160, 160);
         Png(dir, "sprites/ui/star", 80, 80);

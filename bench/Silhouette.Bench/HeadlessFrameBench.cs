@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Silhouette.App;
+using Silhouette.Level;
 using Silhouette.Platform;
 using Silhouette.Platform.Headless;
 using Silhouette.Scenes;
@@ -26,7 +27,7 @@ public class HeadlessFrameBench
         var cam = scene.CreateObject("cam");
         cam.Tag = "MainCamera";
         scene.MainCamera = cam.AddComponent(new Camera { OrthographicSize = 4.8f });
-        var sprite = new Sprite("cell", "cell.png", 88, 88);
+        var sprite = new Sprite("cell", "cell.png", BoardGeometry.CellUnits, BoardGeometry.CellUnits);
         const int holders = 5;
         for (int h = 0; h < holders; h++)
         {
@@ -38,7 +39,7 @@ public class HeadlessFrameBench
                 var o = scene.CreateObject("item", holder);
                 o.Transform.LocalPosition = new Vector3(i % 10 * 0.5f, i / 10 * 0.5f, -0.01f * (i % 3));
                 o.AddComponent(new SpriteRenderer { Sprite = sprite, SortingOrder = i % 4 });
-                o.AddComponent(new BoxCollider2D { Size = new Vector2(0.88f, 0.88f) });
+                o.AddComponent(new BoxCollider2D { Size = new Vector2(BoardGeometry.CellWorld, BoardGeometry.CellWorld) });
                 o.AddComponent(new Drifter { Speed = 0.01f });
             }
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Silhouette.Level;
 using Silhouette.Platform;
 
 namespace Silhouette.Board;
@@ -90,46 +91,17 @@ public partial class CBoard
             return;
         }
         var mask = pTilesLogic[item.GetLogicID()];
-        int w = mask[0], h = mask[1];
-        int a = AnchorColumn(mask);
-        var (cw, ch) = CellSize();
-        float offX = AnchorOffsetX(mask);
-        var pp = piece.Transform.LocalPosition;
-        float ax = pp.X + offX;
-        float ay = pp.Y + h * 0.5f * ch;
-
-        int best = -1;
-        float bestDistance = FAR;
-        Vector3 bestPos = default;
-        for (int k = 0; k < pPatterns.Count; k++)
-        {
-            var q = pPatterns[k].Transform.LocalPosition;
-            float dx = (q.X - cw * 0.5f) - ax;
-            if (MathF.Abs(dx) > cw) continue;
-            float dy = (q.Y + ch * 0.5f) - ay;
-            if (MathF.Abs(dy) > ch) continue;
-            float d = MathF.Sqrt(dx * dx + dy * dy);
-            if (d < bestDistance)
-            {
-                best = k;
-                bestDistance = d;
-                bestPos = q;
-            }
-        }
-        if (best == -1)
+        // The pattern cells where they stand, for the drop rule (on the stack for any board of the game's size).
+        Span<Vector3> cells = pPatterns.Count <= 512 ? stackalloc Vector3[pPatterns.Count] : new Vector3[pPatterns.Count];
+        for (int k = 0; k < cells.Length; k++) cells[k] = pPatterns[k].Transform.LocalPosition;
+        var spot = BoardGeometry.Drop(mask, piece.Transform.LocalPosition, cells, patterLogicTab, iBoardW, iBoardH, iTileW, iTileH);
+        if (!spot.Lands)
         {
             item.Drop();
             return;
         }
-
-        int v = patterLogicTab[best];
-        int r = v / iBoardW, c = v % iBoardW;
-        int bx = c - a, by = r;
-        if (bx < 0 || by < 0 || bx + w - 1 >= iBoardW || by + h - 1 >= iBoardH)
-        {
-            item.Drop();
-            return;
-        }
+        int bx = spot.Column, by = spot.Row;
+        var bestPos = cells[spot.Cell];
 
         piece.Transform.LocalPosition = SnapCentre(mask, bestPos);
         if (CheckBoard(item.GetLogicID(), item.GetTileID(), bx, by)) item.Use();
@@ -137,25 +109,11 @@ public partial class CBoard
     }
 
     /// <summary>A pattern cell's size in world units (width, height).</summary>
-    public (float W, float H) CellSize() => (iTileW * Sprite.UnitsPerPixel, iTileH * Sprite.UnitsPerPixel);
+    public (float W, float H) CellSize() => BoardGeometry.CellSize(iTileW, iTileH);
 
     /// <summary>The column of a mask's anchor: its first filled cell of the top row (0 when the row is empty).</summary>
-    public static int AnchorColumn(int[] mask)
-    {
-        for (int j = 0; j < mask[0]; j++)
-            if (mask[2 + j] != 0) return j;
-        return 0;
-    }
-
-    /// <summary>How far right of the piece's centre its anchor corner stands, world units.</summary>
-    private float AnchorOffsetX(int[] mask) => (AnchorColumn(mask) - mask[0] * 0.5f) * iTileW * Sprite.UnitsPerPixel;
+    public static int AnchorColumn(int[] mask) => BoardGeometry.AnchorColumn(mask);
 
     /// <summary>Where a piece's centre goes for its anchor cell to sit on the pattern cell at <paramref name="cell"/>.</summary>
-    public Vector3 SnapCentre(int[] mask, Vector3 cell)
-    {
-        var (cw, ch) = CellSize();
-        float offX = AnchorOffsetX(mask);
-        int h = mask[1];
-        return new Vector3(cell.X - (offX + cw * 0.5f), cell.Y - (h * 0.5f * ch - ch * 0.5f), cell.Z);
-    }
+    public Vector3 SnapCentre(int[] mask, Vector3 cell) => BoardGeometry.SnapCentre(mask, cell, iTileW, iTileH);
 }

@@ -42,8 +42,8 @@ public partial class CBoard : Component
     public int firstTileID = 1;
     public int firstPatternID = 117;
     public int firstFrameID = 84;
-    public int iTileW = 88;
-    public int iTileH = 88;
+    public int iTileW = BoardGeometry.CellUnits;
+    public int iTileH = BoardGeometry.CellUnits;
     public float fBoardY = 4.3f;
     public float fTileY;
     public float fShadowW = 7.6f;

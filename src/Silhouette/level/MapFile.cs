@@ -4,7 +4,7 @@ namespace Silhouette.Level;
 
 /// <summary>
 /// A map file from outside the bundle, read, resolved and checked once: what the board builds each
-/// time the map is played. Every play gets a fresh copy, because a build doubles the coordinates in place.
+/// time the map is played. A build reads the record and never changes it, so every play builds from the same one.
 /// </summary>
 public sealed class OutsideMap
 {
@@ -19,27 +19,32 @@ public sealed class OutsideMap
     /// <summary>A map that did not load: it builds nothing, and the board says the level could not be loaded.</summary>
     public static OutsideMap Unreadable(string path) => new(path, null);
 
+    /// <summary>
+    /// A map the game wrote itself (a made puzzle), read from its text with the same reader and the same
+    /// checks as a map file, and played the same way; <paramref name="name"/> stands for the file name
+    /// in the log. Its tilesets must be written into the map: nothing is looked up on disk. Throws
+    /// <see cref="MapReadException"/> or <see cref="MapContentException"/> for text that is not a usable map.
+    /// </summary>
+    public static OutsideMap FromText(string name, string tmx, BoardConfig config)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(tmx);
+        var record = Serializer.DeserializeString<XMLLevelReader>(tmx, name);
+        foreach (var t in record.tileset)
+            if (!string.IsNullOrEmpty(t.source))
+                throw new MapReadException(name, 0, 0, $"tileset \"{t.source}\" is kept in a file of its own; a map given as text must hold its tilesets");
+        MapFile.Check(record, config, name);
+        return new OutsideMap(name, record);
+    }
+
     /// <summary>The file as the player named it.</summary>
     public string Path { get; }
 
     /// <summary>The file's name, for the log.</summary>
     public string Name => System.IO.Path.GetFileName(Path);
 
-    /// <summary>A copy of the checked record, coordinates as they stand in the file; null for an unreadable map.</summary>
-    public XMLLevelReader? Fresh()
-    {
-        if (record == null) return null;
-        var copy = new XMLLevelReader { title = record.title };
-        foreach (var t in record.tileset)
-            copy.tileset.Add(new XMLTileset { firstgid = t.firstgid, name = t.name, tilewidth = t.tilewidth, tileheight = t.tileheight, source = t.source });
-        foreach (var g in record.xmlObjectGroup)
-        {
-            var group = new XMLObjectGroup { name = g.name };
-            foreach (var o in g.xmlObject) group.xmlObject.Add(new XMLObject { gid = o.gid, x = o.x, y = o.y });
-            copy.xmlObjectGroup.Add(group);
-        }
-        return copy;
-    }
+    /// <summary>The checked record, coordinates as they stand in the file (a build leaves them so); null for an unreadable map.</summary>
+    public XMLLevelReader? Fresh() => record;
 }
 
 /// <summary>
@@ -62,7 +67,7 @@ public static class MapFile
     public const int MaxTilesetBytes = 64 * 1024;
 
     /// <summary>How many tiles the frame sheet has (11 × 3): a frame index beyond it has no picture.</summary>
-    public const int FrameTiles = 33;
+    public const int FrameTiles = BoardGeometry.FrameTiles;
 
     /// <summary>The name the frame sheet's tileset carries in the bundle's maps and the template.</summary>
     public const string FrameTilesetName = "frame";

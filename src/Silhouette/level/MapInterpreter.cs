@@ -3,7 +3,7 @@ using Silhouette.Platform;
 namespace Silhouette.Level;
 
 /// <summary>The tile-id ranges and cell size a board interprets maps with.</summary>
-public sealed record BoardConfig(int firstTileID, int firstFrameID, int firstPatternID, int iTileW = 88, int iTileH = 88, float fBoardY = 4.3f);
+public sealed record BoardConfig(int firstTileID, int firstFrameID, int firstPatternID, int iTileW = BoardGeometry.CellUnits, int iTileH = BoardGeometry.CellUnits, float fBoardY = 4.3f);
 
 /// <summary>One object of the pattern group that produces something: a pattern cell or a frame piece.</summary>
 /// <param name="FrameIndex">gid − firstFrameID.</param>
@@ -77,44 +77,17 @@ public static class MapInterpreter
     /// <summary>The largest grid a map may ask for; a bigger one is refused as broken content.</summary>
     public const int MaxGridCells = 1 << 16;
 
-    /// <summary>
-    /// The frame indices that are pattern cells, each with the cell code it sets; its place in this
-    /// table is its pattern sprite (0 to 4).
-    /// </summary>
-    private static readonly (int FrameIndex, int CellCode)[] PatternFrames =
-    {
-        (11, CellCodes.TRIANGLE_1),
-        (12, CellCodes.TRIANGLE_2),
-        (13, CellCodes.SQUARE),
-        (22, CellCodes.TRIANGLE_3),
-        (23, CellCodes.TRIANGLE_4),
-    };
-
     /// <summary>True for the frame indices of pattern cells: 11, 12, 13, 22, 23.</summary>
     public static bool IsPatternCell(int frameIndex) => PatternSpriteOf(frameIndex) >= 0;
 
     /// <summary>The cell code of a pattern cell's frame index, 0 for anything else.</summary>
-    public static int CellCodeOf(int frameIndex)
-    {
-        int k = PatternSpriteOf(frameIndex);
-        return k < 0 ? 0 : PatternFrames[k].CellCode;
-    }
+    public static int CellCodeOf(int frameIndex) => BoardGeometry.CellCodeOf(frameIndex);
 
     /// <summary>The pattern sprite (0 to 4) of a pattern cell's frame index, −1 for anything else.</summary>
-    public static int PatternSpriteOf(int frameIndex)
-    {
-        for (int k = 0; k < PatternFrames.Length; k++)
-            if (PatternFrames[k].FrameIndex == frameIndex) return k;
-        return -1;
-    }
+    public static int PatternSpriteOf(int frameIndex) => BoardGeometry.PatternSpriteOf(frameIndex);
 
     /// <summary>The frame index (11, 12, 13, 22 or 23) that draws a cell code, −1 for a code that is not a pattern shape.</summary>
-    public static int FrameIndexOfCellCode(int cellCode)
-    {
-        foreach (var (frame, code) in PatternFrames)
-            if (code == cellCode) return frame;
-        return -1;
-    }
+    public static int FrameIndexOfCellCode(int cellCode) => BoardGeometry.FrameIndexOfCellCode(cellCode);
 
     /// <summary>A tileset name marks a piece when its last two characters are "_m", letter case ignored.</summary>
     public static bool IsPieceName(string name) =>
@@ -133,9 +106,9 @@ public static class MapInterpreter
     }
 
     /// <summary>
-    /// Checks the map's content, then doubles the x and y of every object of the first two groups in place
-    /// (once) and works out the level: extent, pattern cells with their grid cells, frame pieces, pieces and hints.
-    /// Throws <see cref="MapContentException"/> before touching the record when the content is unusable.
+    /// Checks the map's content and works out the level from the objects' map pixels doubled (the record
+    /// itself is left as read, so one record builds any number of times): extent, pattern cells with their
+    /// grid cells, frame pieces, pieces and hints. Throws <see cref="MapContentException"/> when the content is unusable.
     /// </summary>
     public static LevelPlan Interpret(XMLLevelReader xml, BoardConfig config, string mapName)
     {
@@ -148,15 +121,11 @@ public static class MapInterpreter
         int iTileW = config.iTileW, iTileH = config.iTileH;
         var plan = new LevelPlan();
 
-        // Map pixels are doubled once, here; then the objects from firstPatternID on are counted.
+        // Map pixels count doubled from here on; the objects from firstPatternID on are counted.
         int n = 0;
         foreach (var o in patternGroup)
-        {
-            o.x *= 2;
-            o.y *= 2;
             if (o.gid >= config.firstPatternID) n++;
-        }
-        var (minX, minY, maxX, maxY) = PatternExtent(patternGroup, config, 1);
+        var (minX, minY, maxX, maxY) = PatternExtent(patternGroup, config, 2);
         plan.minX = minX; plan.minY = minY; plan.maxX = maxX; plan.maxY = maxY;
         plan.CountedObjects = n;
 
@@ -177,12 +146,13 @@ public static class MapInterpreter
         {
             int f = o.gid - config.firstFrameID;
             if (f < 0) continue;
-            float px = o.x * Sprite.UnitsPerPixel - cx;
-            float py = cy - o.y * Sprite.UnitsPerPixel;
+            int x = o.x * 2, y = o.y * 2;
+            float px = x * Sprite.UnitsPerPixel - cx;
+            float py = cy - y * Sprite.UnitsPerPixel;
             if (IsPatternCell(f))
             {
-                int column = (int)((o.x - minX) / iTileW);
-                int row = (int)((o.y - minY) / iTileH);
+                int column = (int)((x - minX) / iTileW);
+                int row = (int)((y - minY) / iTileH);
                 plan.PatternGroup.Add(new PatternObject(f, true, PatternSpriteOf(f), CellCodeOf(f), column, row, iBoardW * row + column, px, py));
             }
             else
@@ -195,30 +165,29 @@ public static class MapInterpreter
         int t = 0;
         foreach (var o in pieceGroup)
         {
-            o.x *= 2;
-            o.y *= 2;
+            int x = o.x * 2, y = o.y * 2;
             var name = xml.tileset[o.gid - config.firstTileID].name;
             TryPieceNumberOf(name, out int p);
             if (IsPieceName(name))
             {
                 plan.PieceGroup.Add(new PieceGroupEntry(true, plan.Pieces.Count));
-                plan.Pieces.Add(new PieceObject(t, p - 1, o.x * Sprite.UnitsPerPixel, -o.y * Sprite.UnitsPerPixel));
+                plan.Pieces.Add(new PieceObject(t, p - 1, x * Sprite.UnitsPerPixel, -y * Sprite.UnitsPerPixel));
                 t++;
             }
             else
             {
                 plan.PieceGroup.Add(new PieceGroupEntry(false, plan.Hints.Count));
                 plan.Hints.Add(new HintObject(p - 1,
-                    o.x * Sprite.UnitsPerPixel - cx - iTileW * 0.5f * Sprite.UnitsPerPixel,
-                    cy - o.y * Sprite.UnitsPerPixel - iTileH * 0.5f * Sprite.UnitsPerPixel));
+                    x * Sprite.UnitsPerPixel - cx - iTileW * 0.5f * Sprite.UnitsPerPixel,
+                    cy - y * Sprite.UnitsPerPixel - iTileH * 0.5f * Sprite.UnitsPerPixel));
             }
         }
         return plan;
     }
 
     /// <summary>
-    /// The box of the pattern cells' positions, in map pixels times <paramref name="scale"/> (2 for a
-    /// map not doubled yet); from <see cref="FAR"/>, <see cref="FAR"/>, 0, 0 when there is none.
+    /// The box of the pattern cells' positions, in map pixels times <paramref name="scale"/> (2: doubled
+    /// map units); from <see cref="FAR"/>, <see cref="FAR"/>, 0, 0 when there is none.
     /// </summary>
     private static (float MinX, float MinY, float MaxX, float MaxY) PatternExtent(List<XMLObject> group, BoardConfig config, int scale)
     {

@@ -36,8 +36,8 @@ public static class BoardSetup
     public const int HUD_ITEM_ORDER = 11;
     public const int HUD_STAR_ORDER = 12;
 
-    /// <summary>Width and height of one grid cell in world units (88 doubled map units).</summary>
-    public const float CELL = 0.88f;
+    /// <summary>Width and height of one grid cell in world units.</summary>
+    public const float CELL = BoardGeometry.CellWorld;
 
     /// <summary>Where the pattern's centre stands in the room between the tray band's top (0) and the HUD (1).</summary>
     public const float PATTERN_HEIGHT = 0.45f;
@@ -45,12 +45,8 @@ public static class BoardSetup
     /// <summary>Gap between the HUD's pictures and the screen's edges, in world units.</summary>
     public const float MARGIN = 0.2f;
 
-    /// <summary>
-    /// The tile ids of the game's maps: 33 pieces and 33 hints from gid 1, then the frame sheet as the
-    /// 67th tileset, after the 66 single-image ones; pattern cells count for the extent from the sheet's
-    /// first pattern-cell tile (frame index 11), so every one of them does.
-    /// </summary>
-    public static readonly BoardConfig MapConfig = new(firstTileID: 1, firstFrameID: 67, firstPatternID: 67 + 11);
+    /// <summary>The tile ids of the game's maps (see <see cref="BoardGeometry.MapConfig"/>).</summary>
+    public static readonly BoardConfig MapConfig = BoardGeometry.MapConfig;
 
     public static BoardParts Build(Scene scene, GameObject inGameRoot, Camera cam)
     {

@@ -430,4 +430,33 @@ public class GridTests
             }
         }, iter: 300);
     }
+    [Fact]
+    public void The_board_plays_on_a_plain_grid_and_a_grid_of_its_own_plays_alike()
+    {
+        // An arrow "/#|7#" and the lone halves that make the same silhouette piece by piece.
+        var shape = Shape.Parse("/#|7#");
+        var alone = new LogicGrid { Masks = Silhouette.Puzzle.PieceSet.Masks() };
+        var board = new CBoard { gridLog = new Log() };
+        board.pTilesLogic.AddRange(Silhouette.Puzzle.PieceSet.Masks());
+        alone.Build(shape.W, shape.H);
+        board.BuildGrid(shape.W, shape.H);
+        for (int i = 0; i < shape.W * shape.H; i++)
+            if (shape[i % shape.W, i / shape.W] != 0)
+            {
+                alone.InitCell(shape[i % shape.W, i / shape.W], i);
+                board.InitLogicItem(shape[i % shape.W, i / shape.W], i);
+            }
+        Assert.Same(board.Grid.Cells, board.pLogic);
+        Assert.True(Shape.FromGrid(alone).SameAs(shape));
+
+        // Piece 7 "/" top left, then the arrow over it misfits; the arrow alone fits and finishes.
+        Assert.Equal(alone.Place(6, 0, 0, 0), board.CheckBoard(6, 0, 0, 0));
+        Assert.Equal(alone.Place(20, 1, 0, 0), board.CheckBoard(20, 1, 0, 0));
+        Assert.Equal(Snapshot(board), alone.Cells.Select(l => (l.iState, l.pSlots[0], l.pSlots[1], l.pTilesID[0], l.pTilesID[1])));
+        alone.Remove(0);
+        board.RemoveTileFromBoard(0);
+        Assert.True(alone.Place(20, 1, 0, 0) && board.CheckBoard(20, 1, 0, 0));
+        Assert.True(alone.IsComplete() && board.CheckEndGame());
+        Assert.Equal(Snapshot(board), alone.Cells.Select(l => (l.iState, l.pSlots[0], l.pSlots[1], l.pTilesID[0], l.pTilesID[1])));
+    }
 }

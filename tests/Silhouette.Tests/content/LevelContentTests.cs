@@ -38,7 +38,7 @@ public class LevelContentTests
 
     private static (int lo, int hi) AllowedPieces(int level)
     {
-        var t = ContentForge.Levels.Targets.For(level, breather: false);
+        var t = Targets.For(level, breather: false);
         return (t.Lo, t.Hi);
     }
 

@@ -123,14 +123,19 @@ public class MapInterpreterTests
     }
 
     [Fact]
-    public void Coordinates_of_the_first_two_groups_are_doubled_once_in_place()
+    public void Coordinates_of_the_first_two_groups_are_doubled_for_the_plan_and_the_record_stays_as_read()
     {
         var xml = Map(Tiles, new[] { O(SquareGid, 10, 20), O(3, 7, 8) }, new[] { O(1, 30, 40) });
         xml = xml.Replace("</map>", "<objectgroup><object gid=\"1\" x=\"5\" y=\"6\"/></objectgroup></map>");
         var map = Read(xml);
-        MapInterpreter.Interpret(map, Config, "m");
-        Assert.Equal(new[] { (20, 40), (14, 16) }, map.xmlObjectGroup[0].xmlObject.Select(o => (o.x, o.y)));
-        Assert.Equal((60, 80), (map.xmlObjectGroup[1].xmlObject[0].x, map.xmlObjectGroup[1].xmlObject[0].y));
+        var plan = MapInterpreter.Interpret(map, Config, "m");
+        // The piece at map (30, 40) stands at doubled (60, 80): 0.6, −0.8 in world units.
+        Assert.Equal((60 * Silhouette.Platform.Sprite.UnitsPerPixel, -80 * Silhouette.Platform.Sprite.UnitsPerPixel), (plan.Pieces[0].X, plan.Pieces[0].Y));
+        Assert.Equal((20f, 40f), (plan.minX, plan.minY));
+        // A second build of the same record gives the same plan: nothing in it was doubled.
+        Assert.Equal(plan.Pieces, MapInterpreter.Interpret(map, Config, "m").Pieces);
+        Assert.Equal(new[] { (10, 20), (7, 8) }, map.xmlObjectGroup[0].xmlObject.Select(o => (o.x, o.y)));
+        Assert.Equal((30, 40), (map.xmlObjectGroup[1].xmlObject[0].x, map.xmlObjectGroup[1].xmlObject[0].y));
         Assert.Equal((5, 6), (map.xmlObjectGroup[2].xmlObject[0].x, map.xmlObjectGroup[2].xmlObject[0].y));
     }
 

@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Silhouette.Level;
 
 namespace ContentForge.Art;
 
@@ -13,10 +14,10 @@ namespace ContentForge.Art;
 /// </summary>
 public static class BoardArt
 {
-    public const int CELL = 88;
-    public const int SHEET_CELL = 44;
-    public const int SHEET_COLUMNS = 11;
-    public const int FRAME_COUNT = 33;
+    public const int CELL = BoardGeometry.CellUnits;
+    public const int SHEET_CELL = BoardGeometry.CellMapPixels;
+    public const int SHEET_COLUMNS = BoardGeometry.FrameColumns;
+    public const int FRAME_COUNT = BoardGeometry.FrameTiles;
 
     /// <summary>Rim width as a fraction of a cell.</summary>
     public const float RIM = 0.16f;
@@ -33,7 +34,7 @@ public static class BoardArt
     public static readonly int[] PATTERN_CODES = [Draw.TRIANGLE_1, Draw.TRIANGLE_2, Draw.SQUARE, Draw.TRIANGLE_3, Draw.TRIANGLE_4];
 
     /// <summary>Frame sheet index of each pattern sprite number.</summary>
-    public static readonly int[] PATTERN_FRAME_INDEX = [11, 12, 13, 22, 23];
+    public static readonly int[] PATTERN_FRAME_INDEX = Enumerable.Range(0, BoardGeometry.PatternSprites).Select(BoardGeometry.FrameIndexOfPatternSprite).ToArray();
 
     static readonly SKColor[] RIM_COLOURS =
     [

@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Silhouette.Level;
 
 namespace ContentForge.Art;
 
@@ -81,7 +82,7 @@ public static class Draw
     }
 
     // ---- cell shapes ----
-    public const int SQUARE = 1, TRIANGLE_4 = 2, TRIANGLE_2 = 3, TRIANGLE_1 = 4, TRIANGLE_3 = 5;
+    public const int SQUARE = CellCodes.SQUARE, TRIANGLE_4 = CellCodes.TRIANGLE_4, TRIANGLE_2 = CellCodes.TRIANGLE_2, TRIANGLE_1 = CellCodes.TRIANGLE_1, TRIANGLE_3 = CellCodes.TRIANGLE_3;
 
     /// <summary>
     /// The corners of a cell shape in a unit cell with y downwards: TRIANGLE_1 lower-right half,

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Xml.Linq;
+using Silhouette.Level;
 
 namespace ContentForge.Art;
 
@@ -35,20 +36,12 @@ public sealed record MapArt(
     List<(int Piece, float X, float Y)> Hints,
     float OriginX, float OriginY)
 {
-    public const int FIRST_FRAME_GID = 67;
-    public const int FIRST_HINT_GID = 34;
-    public const float CELL = 44;
+    public const int FIRST_FRAME_GID = BoardGeometry.FirstFrameGid;
+    public const int FIRST_HINT_GID = BoardGeometry.FirstHintGid;
+    public const float CELL = BoardGeometry.CellMapPixels;
 
     /// <summary>The pattern cell's frame index → its cell code.</summary>
-    public static int CodeOfPatternIndex(int frameIndex) => frameIndex switch
-    {
-        11 => Draw.TRIANGLE_1,
-        12 => Draw.TRIANGLE_2,
-        13 => Draw.SQUARE,
-        22 => Draw.TRIANGLE_3,
-        23 => Draw.TRIANGLE_4,
-        _ => 0,
-    };
+    public static int CodeOfPatternIndex(int frameIndex) => BoardGeometry.CellCodeOf(frameIndex);
 
     public static MapArt Read(string path)
     {

@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Silhouette.Level;
 
 namespace ContentForge.Art;
 
@@ -6,7 +7,7 @@ namespace ContentForge.Art;
 public static class PieceArt
 {
     public const int PIECES = 33;
-    public const int BIG_CELL = 88;
+    public const int BIG_CELL = BoardGeometry.CellUnits;
     public const int SMALL_CELL = 60;
 
     /// <summary>

@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Silhouette.Level;
 
 namespace ContentForge.Art;
 
@@ -106,7 +107,7 @@ public static class Preview
 
     public static Draw.Picture Render(string resourcesDir, MapArt map)
     {
-        const int cell = 88;
+        const int cell = BoardGeometry.CellUnits;
         var minC = Math.Min(map.Pattern.Min(x => x.Col), map.Frames.Count > 0 ? map.Frames.Min(x => x.Col) : 0);
         var minR = Math.Min(map.Pattern.Min(x => x.Row), map.Frames.Count > 0 ? map.Frames.Min(x => x.Row) : 0);
         var maxC = Math.Max(map.Pattern.Max(x => x.Col), map.Frames.Count > 0 ? map.Frames.Max(x => x.Col) : 0);

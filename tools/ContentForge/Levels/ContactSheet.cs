@@ -1,5 +1,5 @@
 using SkiaSharp;
-using Silhouette.Board;
+using Silhouette.Level;
 
 namespace ContentForge.Levels;
 
@@ -28,10 +28,10 @@ public static class ContactSheet
 
     public static SKPoint[] Polygon(int code, float x, float y, float s) => code switch
     {
-        CBoard.TRIANGLE_1 => new[] { new SKPoint(x + s, y), new SKPoint(x + s, y + s), new SKPoint(x, y + s) },
-        CBoard.TRIANGLE_2 => new[] { new SKPoint(x, y), new SKPoint(x, y + s), new SKPoint(x + s, y + s) },
-        CBoard.TRIANGLE_3 => new[] { new SKPoint(x, y), new SKPoint(x + s, y), new SKPoint(x + s, y + s) },
-        CBoard.TRIANGLE_4 => new[] { new SKPoint(x, y), new SKPoint(x + s, y), new SKPoint(x, y + s) },
+        CellCodes.TRIANGLE_1 => new[] { new SKPoint(x + s, y), new SKPoint(x + s, y + s), new SKPoint(x, y + s) },
+        CellCodes.TRIANGLE_2 => new[] { new SKPoint(x, y), new SKPoint(x, y + s), new SKPoint(x + s, y + s) },
+        CellCodes.TRIANGLE_3 => new[] { new SKPoint(x, y), new SKPoint(x + s, y), new SKPoint(x + s, y + s) },
+        CellCodes.TRIANGLE_4 => new[] { new SKPoint(x, y), new SKPoint(x + s, y), new SKPoint(x, y + s) },
         _ => new[] { new SKPoint(x, y), new SKPoint(x + s, y), new SKPoint(x + s, y + s), new SKPoint(x, y + s) },
     };
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using SkiaSharp;
-using Silhouette.Board;
+using Silhouette.Level;
 
 namespace ContentForge.Levels;
 
@@ -9,14 +9,12 @@ namespace ContentForge.Levels;
 /// </summary>
 public static class DesignRules
 {
-    // The board takes 14 × 8, but at 9:16 the frame of a grid wider than 12 falls off the screen.
-    public const int MaxW = 12, MaxH = 8;
+    public const int MaxW = BoardGeometry.MaxPatternWidth, MaxH = BoardGeometry.MaxPatternHeight;
 
-    // Which sides of a cell a code fills completely: a square all four, a half square its two legs.
-    private static bool Top(int k) => k is CBoard.SQUARE or CBoard.TRIANGLE_3 or CBoard.TRIANGLE_4;
-    private static bool Bottom(int k) => k is CBoard.SQUARE or CBoard.TRIANGLE_1 or CBoard.TRIANGLE_2;
-    private static bool Left(int k) => k is CBoard.SQUARE or CBoard.TRIANGLE_2 or CBoard.TRIANGLE_4;
-    private static bool Right(int k) => k is CBoard.SQUARE or CBoard.TRIANGLE_1 or CBoard.TRIANGLE_3;
+    private static bool Top(int k) => BoardGeometry.FillsTop(k);
+    private static bool Bottom(int k) => BoardGeometry.FillsBottom(k);
+    private static bool Left(int k) => BoardGeometry.FillsLeft(k);
+    private static bool Right(int k) => BoardGeometry.FillsRight(k);
 
     /// <summary>Letters and digits may need a stroke that meets another only at a corner.</summary>
     public static bool IsGlyph(Design d) => d.Name.StartsWith("letter ", StringComparison.Ordinal) || d.Name.StartsWith("digit ", StringComparison.Ordinal);
@@ -64,7 +62,7 @@ public static class DesignRules
             for (int c = 0; c < s.W; c++)
             {
                 int k = s[c, r];
-                if (k == 0 || k == CBoard.SQUARE) continue;
+                if (k == 0 || k == CellCodes.SQUARE) continue;
                 // The open half of a half square lies against the two sides it does not fill.
                 int walls = (!Top(k) && Bottom(s[c, r - 1]) ? 1 : 0) + (!Bottom(k) && Top(s[c, r + 1]) ? 1 : 0)
                           + (!Left(k) && Right(s[c - 1, r]) ? 1 : 0) + (!Right(k) && Left(s[c + 1, r]) ? 1 : 0);

@@ -1,4 +1,4 @@
-using Silhouette.Board;
+using System.Numerics;
 using Silhouette.Level;
 using Silhouette.Platform;
 
@@ -11,7 +11,7 @@ namespace ContentForge.Levels;
 /// </summary>
 public static class LevelCheck
 {
-    public static readonly BoardConfig Config = new(firstTileID: 1, firstFrameID: 67, firstPatternID: 78);
+    public static readonly BoardConfig Config = BoardGeometry.MapConfig;
 
     public static List<string> Verify(string resourcesDir)
     {
@@ -47,8 +47,7 @@ public static class LevelCheck
     }
 
     /// <summary>The piece masks as the bundle writes them, for reading a map without a bundle at hand.</summary>
-    public static List<int[]> ToolMasks() =>
-        PieceSet.Shapes.Select(s => new[] { s.W, s.H }.Concat(Enumerable.Range(0, s.W * s.H).Select(i => s[i % s.W, i / s.W])).ToArray()).ToList();
+    public static List<int[]> ToolMasks() => PieceSet.Masks();
 
     /// <summary>
     /// Interprets a map as the board does (throws <see cref="MapContentException"/> for unusable content),
@@ -57,22 +56,22 @@ public static class LevelCheck
     public static ReadLevel Read(XMLLevelReader xml, string name, List<int[]> masks)
     {
         var plan = MapInterpreter.Interpret(xml, Config, name);
-        var board = new CBoard();
-        board.pTilesLogic.AddRange(masks);
-        board.BuildGrid(plan.iBoardW, plan.iBoardH);
+        var grid = new LogicGrid { Masks = masks };
+        grid.Build(plan.iBoardW, plan.iBoardH);
         var cells = plan.PatternGroup.Where(o => o.IsPatternCell).ToList();
-        foreach (var c in cells) board.InitLogicItem(c.CellCode, c.CellIndex);
-        var codes = board.pLogic.Select(l => l.iState == CBoard.HARD_ITEM ? 0 : l.iState).ToArray();
-        var pattern = new Shape(plan.iBoardW, plan.iBoardH, codes);
+        foreach (var c in cells) grid.InitCell(c.CellCode, c.CellIndex);
+        var pattern = Shape.FromGrid(grid);
         var tray = plan.Pieces.Select(p => p.SpriteId + 1).ToList();
-        return new ReadLevel(plan, pattern, tray, ReplayHints(board, plan, cells, masks));
+        return new ReadLevel(plan, pattern, tray, ReplayHints(grid, plan, cells));
     }
 
-    private static string? ReplayHints(CBoard board, LevelPlan plan, List<PatternObject> cells, List<int[]> masks)
+    private static string? ReplayHints(LogicGrid grid, LevelPlan plan, List<PatternObject> cells)
     {
         if (plan.Pieces.Count == 0) return "no pieces";
         if (plan.Hints.Count != plan.Pieces.Count) return $"{plan.Pieces.Count} pieces but {plan.Hints.Count} hints";
 
+        var positions = cells.Select(c => new Vector3(c.X, c.Y, 0f)).ToArray();
+        var indices = cells.Select(c => c.CellIndex).ToArray();
         var free = plan.Hints.ToList();
         for (int k = 0; k < plan.Pieces.Count; k++)
         {
@@ -81,42 +80,16 @@ public static class LevelCheck
             if (h < 0) return $"piece {piece.TileId} (shape {piece.SpriteId + 1}) has no hint";
             var hint = free[h];
             free.RemoveAt(h);
-            if (board.CheckEndGame()) return "complete before every piece is placed";
-            var mask = masks[piece.SpriteId];
+            if (grid.IsComplete()) return "complete before every piece is placed";
+            var mask = grid.Masks[piece.SpriteId];
             // The player lets the piece go with its board-scale picture exactly over the hint outline.
-            float px = hint.X + mask[0] * 0.88f * 0.5f, py = hint.Y + mask[1] * 0.88f * 0.5f;
-            var at = DropCell(mask, px, py, cells, plan.iBoardW, plan.iBoardH);
-            if (at == null) return $"piece {piece.TileId} (shape {piece.SpriteId + 1}) finds no cell at its hint";
-            if (!board.CheckBoard(piece.SpriteId, piece.TileId, at.Value.bx, at.Value.by))
-                return $"piece {piece.TileId} (shape {piece.SpriteId + 1}) does not fit at its hint ({at.Value.bx}, {at.Value.by})";
+            var at = BoardGeometry.Drop(mask, BoardGeometry.CentreOverHint(mask, hint.X, hint.Y), positions, indices,
+                plan.iBoardW, plan.iBoardH, Config.iTileW, Config.iTileH);
+            if (!at.Lands) return $"piece {piece.TileId} (shape {piece.SpriteId + 1}) finds no cell at its hint";
+            if (!grid.Place(piece.SpriteId, piece.TileId, at.Column, at.Row))
+                return $"piece {piece.TileId} (shape {piece.SpriteId + 1}) does not fit at its hint ({at.Column}, {at.Row})";
         }
-        return board.CheckEndGame() ? null : "hint solution leaves cells open";
-    }
-
-    /// <summary>The board's drop rule: the grid cell the mask's top-left corner goes to, or null when the piece goes back.</summary>
-    public static (int bx, int by)? DropCell(int[] mask, float px, float py, List<PatternObject> cells, int boardW, int boardH)
-    {
-        const float cw = 0.88f, ch = 0.88f;
-        int w = mask[0], h = mask[1];
-        int a = CBoard.AnchorColumn(mask);
-        float offX = (a - w * 0.5f) * cw;
-        float ax = px + offX, ay = py + h * 0.5f * ch;
-        int best = -1;
-        float bestD = 2048;
-        for (int k = 0; k < cells.Count; k++)
-        {
-            float dx = cells[k].X - cw * 0.5f - ax;
-            if (Math.Abs(dx) > cw) continue;
-            float dy = cells[k].Y + ch * 0.5f - ay;
-            if (Math.Abs(dy) > ch) continue;
-            float d = MathF.Sqrt(dx * dx + dy * dy);
-            if (d < bestD) { best = k; bestD = d; }
-        }
-        if (best < 0) return null;
-        int v = cells[best].CellIndex;
-        int bx = v % boardW - a, by = v / boardW;
-        if (bx < 0 || by < 0 || bx + w - 1 >= boardW || by + h - 1 >= boardH) return null;
-        return (bx, by);
+        return grid.IsComplete() ? null : "hint solution leaves cells open";
     }
 }
 

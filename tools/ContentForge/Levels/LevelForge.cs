@@ -43,7 +43,8 @@ public static class LevelForge
             var shape = Shape.Parse(d.Art);
             int map = order[level - 1];
             // The board takes 14 × 8, but the frame stands a cell outside the silhouette and must stay on a 9:16 screen.
-            if (shape.W > 12 || shape.H > 8) problems.Add($"level {level} {d.Name}: {shape.W}×{shape.H} is too large (12 × 8 at most, so the frame stays on a 9:16 screen)");
+            if (shape.W > BoardGeometry.MaxPatternWidth || shape.H > BoardGeometry.MaxPatternHeight)
+                problems.Add($"level {level} {d.Name}: {shape.W}×{shape.H} is too large ({BoardGeometry.MaxPatternWidth} × {BoardGeometry.MaxPatternHeight} at most, so the frame stays on a 9:16 screen)");
             if (!seen.Add(shape.ToString())) problems.Add($"level {level} {d.Name}: same silhouette as an earlier level");
             var cut = cuts[level - 1];
             if (cut == null) continue;
@@ -84,7 +85,7 @@ public static class LevelForge
         {
             var shape = Shape.Parse(designs[level - 1].Art);
             if (kept.TryGetValue(level, out var line) && line.Silhouette == shape.ToString() && line.Tray.Count == line.Solution.Count)
-                cuts[level - 1] = new Cut(line.Solution, line.Tray, new Difficulty(0, false, null, 0));
+                cuts[level - 1] = new Cut(line.Solution, line.Tray, Difficulty.None);
             else stale.Add(level);
         }
         if (stale.Count > 0)
@@ -126,7 +127,7 @@ public static class LevelForge
         Cut? Chosen(int level) => pick.TryGetValue(level, out int i) ? (i < 0 ? null : candidates[level][i]) : fixedCuts[level - 1];
         IEnumerable<int> ShapesOf(int level) => Chosen(level)?.Tray ?? Enumerable.Empty<int>();
         int Distinct(IEnumerable<int> block) => block.SelectMany(ShapesOf).Distinct().Count();
-        double Loss(int level, int i) => Cutter.Score(candidates[level][i], Targets.For(level, designs[level - 1].Breather)) - Cutter.Score(candidates[level][0], Targets.For(level, designs[level - 1].Breather));
+        Ratio Loss(int level, int i) => Cutter.Score(candidates[level][i], Targets.For(level, designs[level - 1].Breather)) - Cutter.Score(candidates[level][0], Targets.For(level, designs[level - 1].Breather));
 
         // Swap in a near-best candidate wherever it widens its block's shape mix, then wherever it brings in a shape no level uses.
         for (int round = 0; round < 3; round++)
@@ -136,7 +137,7 @@ public static class LevelForge
                 int best = Distinct(block), bestI = pick[level];
                 for (int i = 0; i < candidates[level].Count; i++)
                 {
-                    if (Loss(level, i) > 0.6) continue;
+                    if (Loss(level, i).Above(6)) continue;
                     int was = pick[level];
                     pick[level] = i;
                     int n = Distinct(block);
@@ -163,13 +164,8 @@ public static class LevelForge
         return levels.ToDictionary(l => l, Chosen);
     }
 
-    private static int Seed(int level, Shape shape)
-    {
-        // A stable hash of the silhouette (string.GetHashCode changes from run to run).
-        uint h = 2166136261;
-        foreach (char ch in shape.ToString()) h = (h ^ ch) * 16777619;
-        return (int)(h ^ (uint)level * 2654435761u) & int.MaxValue;
-    }
+    // A stable hash of the silhouette (string.GetHashCode changes from run to run).
+    private static int Seed(int level, Shape shape) => PuzzleRandom.SeedOf(shape.ToString(), level);
 
     /// <summary><c>search [first [last]]</c>: cuts the levels afresh and rewrites the kept cut file.</summary>
     public static int Search(string[] args, TextWriter output)
@@ -182,7 +178,7 @@ public static class LevelForge
         var cuts = new Cut?[designs.Length];
         for (int level = 1; level <= designs.Length; level++)
             if (kept.TryGetValue(level, out var line) && line.Silhouette == Shape.Parse(designs[level - 1].Art).ToString())
-                cuts[level - 1] = new Cut(line.Solution, line.Tray, new Difficulty(0, false, null, 0));
+                cuts[level - 1] = new Cut(line.Solution, line.Tray, Difficulty.None);
         var levels = Enumerable.Range(first, last - first + 1).ToList();
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var fresh = SearchLevels(designs, levels, cuts, output);

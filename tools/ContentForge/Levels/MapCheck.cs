@@ -5,11 +5,15 @@ namespace ContentForge.Levels;
 
 /// <summary>
 /// <c>check FILE.tmx</c>: reads one map as the game does, replays its hints through the board and prints
-/// its difficulty figures. A file that is not a usable map gets one line on the error stream and exit code 1.
+/// its difficulty figures. A file that is not a usable map gets one line on the error stream and exit code 1,
+/// and so does a map with too many ways to try for the analysis to tell within its work limit.
 /// </summary>
 public static class MapCheck
 {
-    public static int Run(string path, TextWriter output, TextWriter error)
+    public static int Run(string path, TextWriter output, TextWriter error) => Run(path, output, error, Analyser.NodeBudget);
+
+    /// <param name="nodeBudget">The analysis' work limit in placements (<see cref="Analyser.NodeBudget"/> on the command line).</param>
+    public static int Run(string path, TextWriter output, TextWriter error, long nodeBudget)
     {
         ReadLevel level;
         try
@@ -45,11 +49,24 @@ public static class MapCheck
             output.WriteLine(string.Create(inv, $"solutions: 0 (the pieces cover {pieces / 2.0:0.#} cells, the silhouette {p.Halves / 2.0:0.#})"));
             return 0;
         }
-        var d = Analyser.Analyse(p, level.Tray);
+        var d = Analyser.Analyse(p, level.Tray, Analyser.Orders, nodeBudget, CancellationToken.None);
+        var giveUp = string.Create(inv, $"too many ways to tell (gave up after {nodeBudget} placements)");
+        if (d.GaveUp == GaveUp.Counting)
+        {
+            output.WriteLine("solutions: " + (d.Solutions > 0 ? $"at least {d.Solutions}, " : "") + giveUp);
+            error.WriteLine($"check: {path}: {giveUp}");
+            return 1;
+        }
         output.WriteLine(d.Solutions >= Analyser.SolutionCap ? $"solutions: {Analyser.SolutionCap} or more" : $"solutions: {d.Solutions}");
         if (d.Solutions == 0) return 0;
         output.WriteLine("falls to deduction: " + (d.Deduction ? "yes" : "no"));
         output.WriteLine("falls to greed: " + (d.Greed == null ? "no" : "yes (" + d.Greed + ")"));
+        if (d.TooManyWays)
+        {
+            output.WriteLine("effort: " + giveUp);
+            error.WriteLine($"check: {path}: effort: {giveUp}");
+            return 1;
+        }
         output.WriteLine(string.Create(inv, $"effort: {d.Effort:0.0} placements taken back (mean of {Analyser.Orders} orders)"));
         return 0;
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Xml.Linq;
 using SkiaSharp;
+using Silhouette.Level;
 
 namespace ContentForge.Levels;
 
@@ -22,8 +23,8 @@ public static class MapPreview
         canvas.Clear(new SKColor(0xF4, 0xF1, 0xEA));
         canvas.Scale(scale);
         using var grid = new SKPaint { Color = new SKColor(0, 0, 0, 20), Style = SKPaintStyle.Stroke, StrokeWidth = 0.5f };
-        for (int x = 0; x <= w; x += 44) canvas.DrawLine(x, 0, x, h, grid);
-        for (int y = 0; y <= h; y += 44) canvas.DrawLine(0, y, w, y, grid);
+        for (int x = 0; x <= w; x += BoardGeometry.CellMapPixels) canvas.DrawLine(x, 0, x, h, grid);
+        for (int y = 0; y <= h; y += BoardGeometry.CellMapPixels) canvas.DrawLine(0, y, w, y, grid);
         using var dark = new SKPaint { Color = new SKColor(0x33, 0x36, 0x44), IsAntialias = true };
         using var rim = new SKPaint { Color = new SKColor(0xE0, 0x9A, 0x30), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3 };
         using var hint = new SKPaint { Color = new SKColor(0x30, 0x90, 0xE0, 200), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.5f };
@@ -36,20 +37,20 @@ public static class MapPreview
             if (gid >= first)
             {
                 int f = gid - first;
-                int code = f switch { 11 => 4, 12 => 3, 13 => 1, 22 => 5, 23 => 2, _ => 0 };
+                int code = BoardGeometry.CellCodeOf(f);
                 if (code != 0) { Fill(canvas, code, x, top, ow, dark); continue; }
                 switch (f)
                 {
-                    case 0: canvas.DrawLine(x, y - 1, x + ow, y - 1, rim); break;
-                    case 1: canvas.DrawLine(x, top + 1, x + ow, top + 1, rim); break;
-                    case 2: canvas.DrawLine(x + 1, top, x + 1, y, rim); break;
-                    case 3: canvas.DrawLine(x + ow - 1, top, x + ow - 1, y, rim); break;
-                    case 4: canvas.DrawCircle(x + 1, y - 1, 2, rim); break;
-                    case 5: canvas.DrawCircle(x + ow - 1, y - 1, 2, rim); break;
-                    case 6: canvas.DrawCircle(x + 1, top + 1, 2, rim); break;
-                    case 7: canvas.DrawCircle(x + ow - 1, top + 1, 2, rim); break;
-                    case 8: case 14: canvas.DrawLine(x, y, x + ow, top, rim); break;
-                    case 9: case 10: canvas.DrawLine(x, top, x + ow, y, rim); break;
+                    case BoardGeometry.FRAME_BOTTOM: canvas.DrawLine(x, y - 1, x + ow, y - 1, rim); break;
+                    case BoardGeometry.FRAME_TOP: canvas.DrawLine(x, top + 1, x + ow, top + 1, rim); break;
+                    case BoardGeometry.FRAME_LEFT: canvas.DrawLine(x + 1, top, x + 1, y, rim); break;
+                    case BoardGeometry.FRAME_RIGHT: canvas.DrawLine(x + ow - 1, top, x + ow - 1, y, rim); break;
+                    case BoardGeometry.CAP_BL: canvas.DrawCircle(x + 1, y - 1, 2, rim); break;
+                    case BoardGeometry.CAP_BR: canvas.DrawCircle(x + ow - 1, y - 1, 2, rim); break;
+                    case BoardGeometry.CAP_TL: canvas.DrawCircle(x + 1, top + 1, 2, rim); break;
+                    case BoardGeometry.CAP_TR: canvas.DrawCircle(x + ow - 1, top + 1, 2, rim); break;
+                    case BoardGeometry.RIM_T1: case BoardGeometry.RIM_T4: canvas.DrawLine(x, y, x + ow, top, rim); break;
+                    case BoardGeometry.RIM_T2: case BoardGeometry.RIM_T3: canvas.DrawLine(x, top, x + ow, y, rim); break;
                 }
                 continue;
             }

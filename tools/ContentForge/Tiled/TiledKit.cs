@@ -65,16 +65,16 @@ public static partial class TiledKit
     /// <summary>What each tile of the frame sheet is, as the bundle's README lists them; Tiled shows it as the tile's class.</summary>
     private static readonly (int Index, string Role)[] FrameRoles =
     {
-        (MapWriter.FRAME_BOTTOM, "frame edge, bottom side"), (MapWriter.FRAME_TOP, "frame edge, top side"),
-        (MapWriter.FRAME_LEFT, "frame edge, left side"), (MapWriter.FRAME_RIGHT, "frame edge, right side"),
-        (MapWriter.CAP_BL, "frame corner, bottom left"), (MapWriter.CAP_BR, "frame corner, bottom right"),
-        (MapWriter.CAP_TL, "frame corner, top left"), (MapWriter.CAP_TR, "frame corner, top right"),
-        (MapWriter.RIM_T1, "frame slope of a lower-right half"), (MapWriter.RIM_T2, "frame slope of a lower-left half"),
-        (MapWriter.RIM_T3, "frame slope of an upper-right half"),
+        (BoardGeometry.FRAME_BOTTOM, "frame edge, bottom side"), (BoardGeometry.FRAME_TOP, "frame edge, top side"),
+        (BoardGeometry.FRAME_LEFT, "frame edge, left side"), (BoardGeometry.FRAME_RIGHT, "frame edge, right side"),
+        (BoardGeometry.CAP_BL, "frame corner, bottom left"), (BoardGeometry.CAP_BR, "frame corner, bottom right"),
+        (BoardGeometry.CAP_TL, "frame corner, top left"), (BoardGeometry.CAP_TR, "frame corner, top right"),
+        (BoardGeometry.RIM_T1, "frame slope of a lower-right half"), (BoardGeometry.RIM_T2, "frame slope of a lower-left half"),
+        (BoardGeometry.RIM_T3, "frame slope of an upper-right half"),
         (11, "silhouette: lower-right half"), (12, "silhouette: lower-left half"), (13, "silhouette: square"),
-        (MapWriter.RIM_T4, "frame slope of an upper-left half"),
-        (MapWriter.WEDGE_BL, "frame wedge, bottom left"), (MapWriter.WEDGE_BR, "frame wedge, bottom right"),
-        (MapWriter.WEDGE_TL, "frame wedge, top left"), (MapWriter.WEDGE_TR, "frame wedge, top right"),
+        (BoardGeometry.RIM_T4, "frame slope of an upper-left half"),
+        (BoardGeometry.WEDGE_BL, "frame wedge, bottom left"), (BoardGeometry.WEDGE_BR, "frame wedge, bottom right"),
+        (BoardGeometry.WEDGE_TL, "frame wedge, top left"), (BoardGeometry.WEDGE_TR, "frame wedge, top right"),
         (22, "silhouette: upper-right half"), (23, "silhouette: upper-left half"),
     };
 

@@ -1,10 +1,10 @@
-namespace Silhouette.Board;
+namespace Silhouette.Level;
 
 /// <summary>One cell of the logic grid: two slots with their tile ids, and the pattern's shape here.</summary>
 public sealed class CLogicItem
 {
-    public const int HARD_ITEM = -2;
-    public const int FREE_ITEM = -1;
+    public const int HARD_ITEM = CellCodes.HARD_ITEM;
+    public const int FREE_ITEM = CellCodes.FREE_ITEM;
 
     public int[] pSlots;
     public int[] pTilesID;

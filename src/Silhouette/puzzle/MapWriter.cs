@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
-using Silhouette.Board;
+using Silhouette.Level;
+using static Silhouette.Level.BoardGeometry;
 
-namespace ContentForge.Levels;
+namespace Silhouette.Puzzle;
 
 /// <summary>A tray box in map pixels: the piece's bottom-left anchor and its size.</summary>
 public readonly record struct TrayBox(int Piece, int X, int Y, int W, int H);
@@ -10,47 +11,15 @@ public readonly record struct TrayBox(int Piece, int X, int Y, int W, int H);
 /// <summary>Writes one level as a TMX map that Tiled opens and that the board builds.</summary>
 public static class MapWriter
 {
-    public const int Cell = 44;            // map pixels per pattern cell
+    public const int Cell = BoardGeometry.CellMapPixels;   // map pixels per pattern cell
     public const int TrayCell = 30;        // map pixels per tray cell (0.6 world units)
     public const int TrayGap = 20;         // map pixels between tray boxes (0.4 world units)
     public const int TrayMaxW = 620;       // 12.4 world units
     public const int TrayMaxH = 250;       // 5.0 world units
     public const int X0 = Cell;            // one free cell left of the pattern for its frame
     public const int Y0 = Cell;
-    public const int FirstHintGid = PieceSet.Count + 1;
-    public const int FirstFrameGid = 2 * PieceSet.Count + 1;
-
-    // Frame indices of the frame sheet.
-    public const int FRAME_BOTTOM = 0, FRAME_TOP = 1, FRAME_LEFT = 2, FRAME_RIGHT = 3;
-    public const int CAP_BL = 4, CAP_BR = 5, CAP_TL = 6, CAP_TR = 7;
-    public const int RIM_T1 = 8, RIM_T2 = 9, RIM_T3 = 10, RIM_T4 = 14;
-    public const int WEDGE_BL = 15, WEDGE_BR = 16, WEDGE_TL = 17, WEDGE_TR = 18;
-
-    public static int PatternFrameIndex(int code) => code switch
-    {
-        CBoard.TRIANGLE_1 => 11,
-        CBoard.TRIANGLE_2 => 12,
-        CBoard.SQUARE => 13,
-        CBoard.TRIANGLE_3 => 22,
-        CBoard.TRIANGLE_4 => 23,
-        _ => throw new ArgumentOutOfRangeException(nameof(code)),
-    };
-
-    private static bool HasTop(int k) => k is CBoard.SQUARE or CBoard.TRIANGLE_3 or CBoard.TRIANGLE_4;
-    private static bool HasBottom(int k) => k is CBoard.SQUARE or CBoard.TRIANGLE_1 or CBoard.TRIANGLE_2;
-    private static bool HasLeft(int k) => k is CBoard.SQUARE or CBoard.TRIANGLE_2 or CBoard.TRIANGLE_4;
-    private static bool HasRight(int k) => k is CBoard.SQUARE or CBoard.TRIANGLE_1 or CBoard.TRIANGLE_3;
-
-    // Corners of a cell as bits: 1 top-left, 2 top-right, 4 bottom-left, 8 bottom-right.
-    private static int Corners(int k) => k switch
-    {
-        CBoard.SQUARE => 15,
-        CBoard.TRIANGLE_1 => 2 | 4 | 8,
-        CBoard.TRIANGLE_2 => 1 | 4 | 8,
-        CBoard.TRIANGLE_3 => 1 | 2 | 8,
-        CBoard.TRIANGLE_4 => 1 | 2 | 4,
-        _ => 0,
-    };
+    public const int FirstHintGid = BoardGeometry.FirstHintGid;
+    public const int FirstFrameGid = BoardGeometry.FirstFrameGid;
 
     /// <summary>Frame pieces of a silhouette: (frame index, column, row), columns and rows may be −1 or W, H.</summary>
     public static List<(int f, int c, int r)> Frames(Shape s)
@@ -60,10 +29,10 @@ public static class MapWriter
             for (int c = -1; c <= s.W; c++)
             {
                 int k = s[c, r];
-                if (HasTop(s[c, r + 1]) && !HasBottom(k)) list.Add((FRAME_BOTTOM, c, r));
-                if (HasBottom(s[c, r - 1]) && !HasTop(k)) list.Add((FRAME_TOP, c, r));
-                if (HasRight(s[c - 1, r]) && !HasLeft(k)) list.Add((FRAME_LEFT, c, r));
-                if (HasLeft(s[c + 1, r]) && !HasRight(k)) list.Add((FRAME_RIGHT, c, r));
+                if (FillsTop(s[c, r + 1]) && !FillsBottom(k)) list.Add((FRAME_BOTTOM, c, r));
+                if (FillsBottom(s[c, r - 1]) && !FillsTop(k)) list.Add((FRAME_TOP, c, r));
+                if (FillsRight(s[c - 1, r]) && !FillsLeft(k)) list.Add((FRAME_LEFT, c, r));
+                if (FillsLeft(s[c + 1, r]) && !FillsRight(k)) list.Add((FRAME_RIGHT, c, r));
                 if (k == 0)
                 {
                     // A cap where the silhouette only touches this cell at a corner point.
@@ -73,17 +42,17 @@ public static class MapWriter
                     if ((Corners(s[c + 1, r - 1]) & 4) != 0 && (Corners(s[c + 1, r]) & 1) == 0 && (Corners(s[c, r - 1]) & 8) == 0) list.Add((CAP_TR, c, r));
                     // Where a diagonal rim ends at one of this cell's corners: a wedge when the outline runs on
                     // through the corner (a staircase of triangles), a plain cap when the diagonal stops there.
-                    End(WEDGE_BL, CAP_BL, CBoard.TRIANGLE_2, (c, r + 1, 1), (c - 1, r, 8), c, r);
-                    End(WEDGE_BR, CAP_BR, CBoard.TRIANGLE_1, (c, r + 1, 2), (c + 1, r, 4), c, r);
-                    End(WEDGE_TL, CAP_TL, CBoard.TRIANGLE_4, (c, r - 1, 4), (c - 1, r, 2), c, r);
-                    End(WEDGE_TR, CAP_TR, CBoard.TRIANGLE_3, (c, r - 1, 8), (c + 1, r, 1), c, r);
+                    End(WEDGE_BL, CAP_BL, CellCodes.TRIANGLE_2, (c, r + 1, 1), (c - 1, r, 8), c, r);
+                    End(WEDGE_BR, CAP_BR, CellCodes.TRIANGLE_1, (c, r + 1, 2), (c + 1, r, 4), c, r);
+                    End(WEDGE_TL, CAP_TL, CellCodes.TRIANGLE_4, (c, r - 1, 4), (c - 1, r, 2), c, r);
+                    End(WEDGE_TR, CAP_TR, CellCodes.TRIANGLE_3, (c, r - 1, 8), (c + 1, r, 1), c, r);
                 }
                 switch (k)
                 {
-                    case CBoard.TRIANGLE_1: list.Add((RIM_T1, c, r)); break;
-                    case CBoard.TRIANGLE_2: list.Add((RIM_T2, c, r)); break;
-                    case CBoard.TRIANGLE_3: list.Add((RIM_T3, c, r)); break;
-                    case CBoard.TRIANGLE_4: list.Add((RIM_T4, c, r)); break;
+                    case CellCodes.TRIANGLE_1: list.Add((RIM_T1, c, r)); break;
+                    case CellCodes.TRIANGLE_2: list.Add((RIM_T2, c, r)); break;
+                    case CellCodes.TRIANGLE_3: list.Add((RIM_T3, c, r)); break;
+                    case CellCodes.TRIANGLE_4: list.Add((RIM_T4, c, r)); break;
                 }
             }
 
@@ -161,6 +130,12 @@ public static class MapWriter
         return null;
     }
 
+    /// <summary>A made puzzle as a map: its solution as the hints, its tray in order, and a title.</summary>
+    public static string Write(Shape s, Cut cut, string title) => Write(s, cut.Solution, cut.Tray, title);
+
+    /// <summary>A made puzzle as a level the board plays without a file (see <see cref="OutsideMap.FromText"/>).</summary>
+    public static OutsideMap Playable(Shape s, Cut cut, string title, BoardConfig config) => OutsideMap.FromText(title, Write(s, cut, title), config);
+
     public static string Write(Shape s, IReadOnlyList<Placement> solution, IReadOnlyList<int> trayOrder, string title)
     {
         var inv = CultureInfo.InvariantCulture;
@@ -190,12 +165,12 @@ public static class MapWriter
         for (int n = 1; n <= PieceSet.Count; n++)
         {
             var p = PieceSet.Shapes[n - 1];
-            sb.Append(inv, $" <tileset firstgid=\"{PieceSet.Count + n}\" name=\"klocki_{n}\" tilewidth=\"{p.W * 88}\" tileheight=\"{p.H * 88}\" tilecount=\"1\" columns=\"1\">\n");
-            sb.Append(inv, $"  <image source=\"../sprites/pieces/hint_{n}.png\" width=\"{p.W * 88}\" height=\"{p.H * 88}\"/>\n");
+            sb.Append(inv, $" <tileset firstgid=\"{PieceSet.Count + n}\" name=\"klocki_{n}\" tilewidth=\"{p.W * BoardGeometry.CellUnits}\" tileheight=\"{p.H * BoardGeometry.CellUnits}\" tilecount=\"1\" columns=\"1\">\n");
+            sb.Append(inv, $"  <image source=\"../sprites/pieces/hint_{n}.png\" width=\"{p.W * BoardGeometry.CellUnits}\" height=\"{p.H * BoardGeometry.CellUnits}\"/>\n");
             sb.Append(" </tileset>\n");
         }
-        sb.Append(inv, $" <tileset firstgid=\"{FirstFrameGid}\" name=\"frame\" tilewidth=\"{Cell}\" tileheight=\"{Cell}\" tilecount=\"33\" columns=\"11\">\n");
-        sb.Append("  <image source=\"../sprites/frame/tileset.png\" width=\"484\" height=\"132\"/>\n");
+        sb.Append(inv, $" <tileset firstgid=\"{FirstFrameGid}\" name=\"frame\" tilewidth=\"{Cell}\" tileheight=\"{Cell}\" tilecount=\"{BoardGeometry.FrameTiles}\" columns=\"{BoardGeometry.FrameColumns}\">\n");
+        sb.Append(inv, $"  <image source=\"../sprites/frame/tileset.png\" width=\"{FrameColumns * Cell}\" height=\"{FrameTiles / FrameColumns * Cell}\"/>\n");
         sb.Append(" </tileset>\n");
 
         int px0 = X0 + patternShift;
@@ -203,7 +178,7 @@ public static class MapWriter
         for (int r = 0; r < s.H; r++)
             for (int c = 0; c < s.W; c++)
                 if (s[c, r] != 0)
-                    sb.Append(inv, $"  <object id=\"{nextId++}\" gid=\"{FirstFrameGid + PatternFrameIndex(s[c, r])}\" x=\"{px0 + Cell * c}\" y=\"{Y0 + Cell * (r + 1)}\" width=\"{Cell}\" height=\"{Cell}\"/>\n");
+                    sb.Append(inv, $"  <object id=\"{nextId++}\" gid=\"{FirstFrameGid + BoardGeometry.FrameIndexOfCellCode(s[c, r])}\" x=\"{px0 + Cell * c}\" y=\"{Y0 + Cell * (r + 1)}\" width=\"{Cell}\" height=\"{Cell}\"/>\n");
         foreach (var (f, c, r) in Frames(s))
             sb.Append(inv, $"  <object id=\"{nextId++}\" gid=\"{FirstFrameGid + f}\" x=\"{px0 + Cell * c}\" y=\"{Y0 + Cell * (r + 1)}\" width=\"{Cell}\" height=\"{Cell}\"/>\n");
         sb.Append(" </objectgroup>\n");

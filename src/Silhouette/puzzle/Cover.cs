@@ -1,4 +1,4 @@
-namespace ContentForge.Levels;
+namespace Silhouette.Puzzle;
 
 /// <summary>A piece laid on a silhouette: piece number (1-based) and the grid cell of its mask's top-left corner.</summary>
 public readonly record struct Placement(int Piece, int Col, int Row);
@@ -127,8 +127,13 @@ public sealed class Cover
     public Placement PlacementOf(int spot) => new(PieceOf(spot), spotCol[spot], spotRow[spot]);
     public IEnumerable<Placement> Laid() => Enumerable.Range(0, depth).Select(i => PlacementOf(stack[i]));
 
+    /// <summary>Every placement made so far, undone or not: the work a search has done, for its budget.</summary>
+    public long Placements => placements;
+    private long placements;
+
     public void Place(int spot)
     {
+        placements++;
         stack[depth++] = spot;
         int k = spotKind[spot];
         kindLeft[k]--;
@@ -246,10 +251,39 @@ public sealed class Cover
     }
 
     /// <summary>Distinct covers with the pieces (identical pieces interchangeable), counting stops at <paramref name="limit"/>.</summary>
-    public int CountSolutions(int limit)
+    public int CountSolutions(int limit) => CountSolutions(limit, long.MaxValue, CancellationToken.None).Solutions;
+
+    /// <summary>
+    /// Distinct covers as <see cref="CountSolutions(int)"/>, with a work limit: after
+    /// <paramref name="maxPlacements"/> placements the count stops and says it could not tell (a silhouette
+    /// can have more ways to try than any machine gets through). The token is checked as it goes and
+    /// throws <see cref="OperationCanceledException"/>; the cover is back at the state it started from.
+    /// </summary>
+    public SolutionCount CountSolutions(int limit, long maxPlacements, CancellationToken token)
+    {
+        int mark = depth;
+        stopAt = maxPlacements == long.MaxValue ? long.MaxValue : placements + maxPlacements;
+        outOfWork = false;
+        try
+        {
+            int n = Count(limit, token);
+            return new SolutionCount(n, outOfWork && n < limit);
+        }
+        finally
+        {
+            UndoTo(mark);
+        }
+    }
+
+    private long stopAt = long.MaxValue;
+    private bool outOfWork;
+
+    private int Count(int limit, CancellationToken token)
     {
         if (open == 0) return 1;
         if (Dead()) return 0;
+        if (placements >= stopAt) { outOfWork = true; return 0; }
+        if ((placements & 1023) == 0) token.ThrowIfCancellationRequested();
         // Branching on a quarter meets each cover exactly once, whatever copies of a piece it uses.
         int q = TightestQuarter();
         int n = 0;
@@ -257,10 +291,13 @@ public sealed class Cover
         {
             if (block[s] != 0) continue;
             Place(s);
-            n += CountSolutions(limit - n);
+            n += Count(limit - n, token);
             Undo();
-            if (n >= limit) break;
+            if (n >= limit || outOfWork) break;
         }
         return n;
     }
 }
+
+/// <summary>How many covers a count found (up to its limit), and whether it ran out of work before it could tell.</summary>
+public readonly record struct SolutionCount(int Solutions, bool OutOfWork);

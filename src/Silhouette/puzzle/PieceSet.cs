@@ -1,4 +1,6 @@
-namespace ContentForge.Levels;
+using Silhouette.Level;
+
+namespace Silhouette.Puzzle;
 
 /// <summary>
 /// The 33 piece shapes, piece number = position + 1. Pieces never turn in play, so every orientation
@@ -45,5 +47,18 @@ public static class PieceSet
 
     public static readonly Shape[] Shapes = Art.Select(Shape.Parse).ToArray();
 
-    public const int Count = 33;
+    public const int Count = CellCodes.TILES_COUNT;
+
+    /// <summary>Piece <paramref name="piece"/> (1-based).</summary>
+    public static Shape Of(int piece) => Shapes[piece - 1];
+
+    /// <summary>True for the four single half squares.</summary>
+    public static bool IsHalfSquare(int piece) => Shapes[piece - 1].Halves == 1;
+
+    /// <summary>
+    /// The piece masks as the game loads them from the bundle (width, height, then the codes in reading
+    /// order), for reading or playing a map without a bundle at hand.
+    /// </summary>
+    public static List<int[]> Masks() =>
+        Shapes.Select(s => new[] { s.W, s.H }.Concat(Enumerable.Range(0, s.W * s.H).Select(i => s[i % s.W, i / s.W])).ToArray()).ToList();
 }
