@@ -30,6 +30,8 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private readonly RaylibInput input;
     private readonly bool screenshot;
     private readonly FrameClock clock;
+    private readonly MemoryReport report;
+    private readonly HeapUpkeep heap = new();
     private TextRenderer? text;
     private Scene scene = null!;
     private RaylibAudio? audio;
@@ -48,10 +50,11 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         this.resources = resources;
         this.measure = measure;
         screenshot = options.Screenshot != null;
-        textures = new TextureCache(resources, log);
+        textures = new TextureCache(resources, log) { TrackAhead = options.Verbose };
         screen = new LogicalScreen(options.Width, options.Height, screenshot, textures);
         input = new RaylibInput(options.Width, options.Height);
         clock = new FrameClock(screenshot ? ScreenshotFrameTime : null);
+        report = new MemoryReport(log, options.Verbose);
     }
 
     public int Run(FileStore files)
@@ -66,8 +69,10 @@ internal sealed class WindowHost : IFrameHost, IDisposable
 
         // High DPI: on a scaled desktop the window gets its framebuffer at the screen's own pixels.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        report.Step("before the window");
         Raylib.InitWindow(options.Width, options.Height, "Silhouette");
         StartupChecks.ReleaseDisplay();
+        report.Step("window open");
         FirstFrame first;
         try
         {
@@ -92,10 +97,13 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         // picture come once it is up: the music and the title bar can wait a frame, the picture need not.
         text!.Prepare(first.Labels, screen.RenderScale);
         bool stop = EndFrame(first.Items, first.Labels) | measure.AfterFrame(scene, first.Items, first.Labels);
+        ReportMemory("first frame");
         clock.Start(pace.Begin(lastPresented: true));
         audio.Open();
         WindowFit.SetIcon(resources.Root);
+        ReportMemory("sound device open");
         if (!stop && !app.QuitRequested) FrameLoop.Run(scene, this, measure);
+        ReportMemory("at the end");
 
         measure.Finish(scene);
         memory.Save();
@@ -122,6 +130,15 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         if (built.MainCamera is { } cam) textures.DecodeEarly(items, options.Height / (2f * cam.OrthographicSize));
         return new FirstFrame(built, items, labels);
     }
+
+    private void ReportMemory(string step)
+    {
+        if (!report.Enabled) return;
+        reportedTextures = textures.HeldBytes;
+        report.Step(step, reportedTextures, text?.HeldBytes ?? 0, textures.AheadUndrawnBytes);
+    }
+
+    private long reportedTextures;
 
     /// <summary>The window's limits, place and size, the picture's size, the font, full screen.</summary>
     private void SetUpWindow(FileStore files)
@@ -159,8 +176,9 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         memory.Track();
         if (input.FullscreenAsked) Raylib.ToggleBorderlessWindowed();
         NativeLog.Pump();
-        textures.UploadAhead(UploadAheadBudgetMs, screen.PixelsPerWorldUnit(scene.MainCamera));
+        if (textures.UploadAhead(UploadAheadBudgetMs, screen.PixelsPerWorldUnit(scene.MainCamera))) ReportMemory("pictures sent ahead");
         audio!.LoadNewClips();
+        heap.BetweenFrames();
         input.Feed(frameInput, screen.Box);
         frameTime = clock.Next(began);
         return frameTime;
@@ -175,6 +193,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         // A screenshot run and a run without the frame limit present every frame, as they always have.
         presented = screen.Show(items, labels, scene.MainCamera, frameTime, box, mayRest: !screenshot && pace.FrameRate > 0);
         framesShown++;
+        if (report.Enabled && textures.HeldBytes != reportedTextures && framesShown > 1) ReportMemory("new pictures drawn");
         if (screenshot && framesShown >= options.Frames)
         {
             exitCode = ScreenshotWriter.Write(screen.Picture, options.Screenshot!) ? 0 : 1;
