@@ -27,6 +27,10 @@ screens=(
     "levelselect|--level-select --frames 150"
     "tutorial|--skip-splash --level 1 --frames 330"
     "autoplay|--skip-splash --autoplay 10 --frames 700"
+    "daily|--daily --today 2026-12-25 --frames 150"
+    "maker|--maker --frames 60"
+    "makercut|--code SIL-AVTQIJeBCZJPKBwJAAAAAQEMTGl0dGxlIGhvdXNlVHZSFA --frames 90"
+    "mylevels|--my-levels --frames 90"
 )
 sizes=(450x975 480x960 540x960 640x960 768x1024)
 
@@ -34,6 +38,10 @@ shoot() {
     local name="$1" args="$2" size="$3"
     local data="$work/data-$name-$size"
     rm -f "$out/$name-$size.png"
+    # The list of the player's own levels shows what the maker's bot made and saved in the same folder.
+    if [ "$name" = mylevels ]; then
+        dotnet "$game" --headless --maker --autoplay 4 --data-dir "$data" >/dev/null 2>&1 || true
+    fi
     # shellcheck disable=SC2086
     ALSA_CONFIG_PATH="$work/asound.conf" timeout 300 xvfb-run -a -s "-screen 0 1280x1024x24" \
         dotnet "$game" --size "$size" --data-dir "$data" --screenshot "$out/$name-$size.png" $args \
@@ -45,6 +53,8 @@ shoot() {
 pids=()
 for s in "${screens[@]}"; do
     name="${s%%|*}" args="${s#*|}"
+    # SCREENS="maker mylevels" takes only those.
+    if [ -n "${SCREENS:-}" ] && [[ " $SCREENS " != *" $name "* ]]; then continue; fi
     for size in "${sizes[@]}"; do
         shoot "$name" "$args" "$size" &
         pids+=($!)

@@ -31,7 +31,7 @@ done
 
 install -m 644 "$here/$ID.desktop" "$pkg/share/applications/"
 install -m 644 "$here/$ID.metainfo.xml" "$pkg/share/metainfo/"
-python3 "$here/make_icons.py" "$pkg/app/resources/sprites/ui/window_icon.png" "$pkg/share/icons/hicolor" "$ID"
+python3 "$here/../make_icons.py" "$pkg/app/resources/sprites/ui/window_icon.png" "$pkg/share/icons/hicolor" "$ID"
 install -m 755 "$here/install.sh" "$pkg/install.sh"
 
 mkdir -p "$out"

@@ -9,7 +9,13 @@ internal sealed class DesktopApp : IApp
 {
     private readonly Log log;
 
-    public DesktopApp(Log log) => this.log = log;
+    public DesktopApp(Log log)
+    {
+        this.log = log;
+        Clipboard = new RaylibClipboard(log);
+    }
+
+    public IClipboard Clipboard { get; }
 
     public string PlatformName { get; } =
         OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "OSX" : "Linux";

@@ -13,6 +13,9 @@ internal sealed class FrameClock
     private readonly float? fixedStep;
     private long last = -1;
 
+    /// <summary>When the last frame began (<see cref="Stopwatch"/> ticks), or −1 before the first.</summary>
+    public long Last => last;
+
     public FrameClock(float? fixedStep) => this.fixedStep = fixedStep;
 
     /// <summary>Starts the clock: the first frame's time counts from here.</summary>
@@ -22,7 +25,7 @@ internal sealed class FrameClock
     public float Next(long timestamp)
     {
         if (fixedStep is float step) return step;
-        float dt = last < 0 ? 0f : (float)Stopwatch.GetElapsedTime(last, timestamp).TotalSeconds;
+        float dt = last < 0 ? 0f : (float)((timestamp - last) / (double)Stopwatch.Frequency);
         last = timestamp;
         return Math.Max(0f, dt);
     }

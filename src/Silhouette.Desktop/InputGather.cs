@@ -19,20 +19,37 @@ internal sealed class InputGather
         (KeyboardKey.Tab, Keys.Tab), (KeyboardKey.Enter, Keys.Enter), (KeyboardKey.KpEnter, Keys.Enter), (KeyboardKey.Space, Keys.Space),
         (KeyboardKey.PageUp, Keys.PageUp), (KeyboardKey.PageDown, Keys.PageDown), (KeyboardKey.Home, Keys.Home), (KeyboardKey.End, Keys.End),
         (KeyboardKey.H, Keys.H), (KeyboardKey.R, Keys.R), (KeyboardKey.M, Keys.M),
+        (KeyboardKey.Z, Keys.Z), (KeyboardKey.Y, Keys.Y), (KeyboardKey.Backspace, Keys.Backspace), (KeyboardKey.Delete, Keys.Delete),
     };
+
+    /// <summary>The characters typed since the last frame (raylib's character queue), for text fields.</summary>
+    private readonly System.Text.StringBuilder typed = new();
+
+    /// <summary>A character typed, as the keyboard layout made it; controls and what is past a frame's cap are dropped.</summary>
+    public void AddTyped(int codepoint)
+    {
+        if (codepoint < 0x20 || codepoint > 0x10FFFF || codepoint is >= 0xD800 and <= 0xDFFF || typed.Length >= Input.MaxTypedPerFrame) return;
+        typed.Append(char.ConvertFromUtf32(codepoint));
+        HasNews = true;
+    }
 
     private bool pressed, released, anyKey, back;
     private Keys keys;
+
+    /// <summary>Anything came since the last frame: a press, a release, a key, a move of the mouse, a change of the window.</summary>
+    public bool HasNews { get; private set; }
 
     /// <summary>F11 went down since the last frame.</summary>
     public bool FullscreenAsked { get; private set; }
 
     /// <summary>
     /// One read of the events: whether the button went down and came up in it, the keys queued as
-    /// going down (in order), and the game's keys the system repeated.
+    /// going down (in order), the game's keys the system repeated, and whether anything else came
+    /// that the game may answer (the mouse moved, the window changed).
     /// </summary>
-    public void Add(bool buttonDown, bool buttonUp, ReadOnlySpan<KeyboardKey> queued, Keys repeated)
+    public void Add(bool buttonDown, bool buttonUp, ReadOnlySpan<KeyboardKey> queued, Keys repeated, bool other = false)
     {
+        HasNews |= buttonDown || buttonUp || queued.Length > 0 || repeated != Keys.None || other;
         pressed |= buttonDown;
         released |= buttonUp;
         keys |= repeated;
@@ -51,7 +68,7 @@ internal sealed class InputGather
     /// held down now, then starts anew. The back key counts as down for a frame when it went down and
     /// up again between two frames.
     /// </summary>
-    public void Feed(Input input, Vector2 pointer, bool buttonHeld, bool backHeld, bool shiftHeld, bool altHeld)
+    public void Feed(Input input, Vector2 pointer, bool buttonHeld, bool backHeld, bool shiftHeld, bool altHeld, bool ctrlHeld = false)
     {
         input.SetFrame(pressed, released, buttonHeld, pointer, backHeld || back);
         input.SetKeyPressed(anyKey);
@@ -59,9 +76,14 @@ internal sealed class InputGather
         // Alt+Enter and the like belong to the desktop, not to the game.
         if (altHeld) k &= ~Keys.Enter;
         if (k != Keys.None && shiftHeld) k |= Keys.Shift;
+        if (k != Keys.None && ctrlHeld) k |= Keys.Ctrl;
         input.SetKeys(k);
+        // A Control chord types nothing (Ctrl+Z is undo, not a "z").
+        input.SetTyped(typed.Length == 0 || ctrlHeld ? null : typed.ToString());
+        typed.Clear();
         pressed = released = anyKey = back = false;
         keys = Keys.None;
         FullscreenAsked = false;
+        HasNews = false;
     }
 }

@@ -272,6 +272,7 @@ internal sealed class LogicalScreen : IDisposable
 
     public void Dispose()
     {
+        Text?.Dispose();
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
         target = default;
         LetGoOfUnder();

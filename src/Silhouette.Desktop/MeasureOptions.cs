@@ -38,6 +38,8 @@ internal sealed record MeasureOptions
         {
             switch (args[i])
             {
+                // The end of the options: the rest, dashes and all, is the game's to read.
+                case "--": rest.AddRange(args.Skip(i)); return (o, rest, null);
                 case "--stats": o = o with { Stats = true }; break;
                 case "--no-frame-limit": o = o with { NoFrameLimit = true }; break;
                 case "--quit-at-menu": o = o with { QuitAtMenu = true, Stats = true }; break;

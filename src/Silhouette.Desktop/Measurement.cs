@@ -107,6 +107,28 @@ internal sealed class Measurement : IFrameWatch
         return options.QuitAfter is double s && Stopwatch.GetElapsedTime(firstFrame, now).TotalSeconds >= s;
     }
 
+    /// <summary>
+    /// After each window frame: from the first press of the run on, the first frame presented is its
+    /// answer. Marks the moment it is up, for the bench to set against when it pressed, and how long the
+    /// window had shown nothing new before the press (<paramref name="restedBefore"/>, seconds).
+    /// </summary>
+    public void FrameShown(Scene scene, bool presented, float restedBefore)
+    {
+        if (!Enabled || pressAnswered) return;
+        if (!pressWaiting && scene.Input.PointerPressed)
+        {
+            pressWaiting = true;
+            pressRested = restedBefore;
+        }
+        if (!pressWaiting || !presented) return;
+        pressAnswered = true;
+        stats.Mark("press-answer-unix-us", FrameStats.UnixMicroseconds());
+        stats.Mark("press-rested-ms", (long)(pressRested * 1000f));
+    }
+
+    private bool pressWaiting, pressAnswered;
+    private float pressRested;
+
     /// <summary>Prints the figures of the whole run and writes the layout, if asked.</summary>
     public void Finish(Scene scene)
     {

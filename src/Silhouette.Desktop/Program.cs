@@ -11,6 +11,7 @@ public static class Program
     public static int Main(string[] args)
     {
         NativeHeap.Configure();
+        WindowsConsole.Connect();
         var (measure, gameArgs, measureError) = MeasureOptions.Extract(args);
         if (measure == null)
         {
@@ -25,13 +26,18 @@ public static class Program
         }
         if (options.Help)
         {
-            Console.Out.WriteLine(LaunchOptions.Usage + MeasureOptions.Usage);
+            Console.Out.WriteLine(LaunchOptions.Usage + "\n" + MeasureOptions.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.Out.WriteLine(LaunchOptions.VersionLine());
             return 0;
         }
 
         // A map from outside the bundle is read and checked before anything else, so a refused one
         // costs one line and exit code 2, like any other bad value, and nothing is written.
-        if (options.Map != null && MapFile.TryLoad(options.Map, ResourceBundle.Default().Root, BoardSetup.MapConfig).Problem is { } mapProblem)
+        if (options.Map != null && MapPlay.Review(options.Map, ResourceBundle.Default(), Console.Error, options.Verbose) is { } mapProblem)
         {
             Console.Error.WriteLine("Silhouette: " + mapProblem);
             return 2;

@@ -12,7 +12,7 @@ namespace Silhouette.Desktop;
 /// (<see cref="InputGather"/>). Each device is read in a method of its own, so another (a gamepad)
 /// adds its part beside them.
 /// </summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : FramePace.IGather
 {
     /// <summary>Keys raylib queues between two reads of the events; more in that span are very unlikely.</summary>
     private const int QueueRoom = 32;
@@ -40,19 +40,41 @@ internal sealed class RaylibInput
         // The queue holds every key that went down, even one that came up again before this read,
         // which the key states alone would never show.
         for (int k; n < QueueRoom && (k = Raylib.GetKeyPressed()) != 0;) queued[n++] = (KeyboardKey)k;
-        gather.Add(Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), queued[..n], Repeats());
+        bool focused = Raylib.IsWindowFocused();
+        bool other = Raylib.GetMouseDelta() != System.Numerics.Vector2.Zero || Raylib.GetMouseWheelMove() != 0f
+            || Raylib.IsWindowResized() || Raylib.IsKeyReleased(KeyboardKey.Escape) || Raylib.IsMouseButtonDown(MouseButton.Left) || focused != wasFocused
+            || gamepad.Active;
+        wasFocused = focused;
+        gather.Add(Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), queued[..n], Repeats(), other);
+        for (int ch, m = 0; m < Input.MaxTypedPerFrame && (ch = Raylib.GetCharPressed()) != 0; m++) gather.AddTyped(ch);
     }
+
+    private bool wasFocused;
+    private readonly RaylibGamepad gamepad = new();
+
+    /// <summary>Anything came since the last frame that the game may answer.</summary>
+    public bool HasNews => gather.HasNews;
 
     /// <summary>F11 went down since the last frame: the window goes to full screen or back.</summary>
     public bool FullscreenAsked => gather.FullscreenAsked;
 
-    /// <summary>This frame's input into the scene's: the pointer through <paramref name="box"/>, then the keys; the gathered input starts anew.</summary>
-    public void Feed(Input input, Letterbox box)
+    /// <summary>
+    /// This frame's input into the scene's: the pointer through <paramref name="box"/>, then the keys,
+    /// then the controller (its repeats timed by <paramref name="frameTime"/>); the gathered input starts anew.
+    /// </summary>
+    public void Feed(Input input, Letterbox box, float frameTime)
+    {
+        FeedPointerAndKeys(input, box);
+        gamepad.Feed(input, frameTime);
+    }
+
+    private void FeedPointerAndKeys(Input input, Letterbox box)
     {
         var p = box.WindowToLogical(Raylib.GetMousePosition(), width, height);
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        gather.Feed(input, p, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsKeyDown(KeyboardKey.Escape), shift, alt);
+        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        gather.Feed(input, p, Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsKeyDown(KeyboardKey.Escape), shift, alt, ctrl);
     }
 
     /// <summary>The game's keys the system repeated (held down) since the last read of the events.</summary>

@@ -30,6 +30,11 @@ internal static class StartupChecks
         {
             var connection = XOpenDisplay(display);
             if (connection == IntPtr.Zero) return $"cannot open the display '{display}'; --headless runs without one";
+            if (MissingGlx(connection, display) is { } noGlx)
+            {
+                XCloseDisplay(connection);
+                return noGlx;
+            }
             checkedDisplay = connection;
             return null;
         }
@@ -44,6 +49,38 @@ internal static class StartupChecks
     }
 
     private static IntPtr checkedDisplay;
+
+    /// <summary>
+    /// The window draws with OpenGL through the X server's GLX extension (version 1.3 or later); a
+    /// server without it (an ssh -X forward, many VNC servers, some virtual machines) takes the
+    /// process down in the window library's start. Null when the display has it, else the one line.
+    /// </summary>
+    private static string? MissingGlx(IntPtr connection, string display)
+    {
+        const string Way = "--headless runs without one";
+        try
+        {
+            if (!glXQueryExtension(connection, out _, out _))
+                return $"the display '{display}' has no OpenGL (its X server lacks the GLX extension): the window needs it; {Way}";
+            if (!glXQueryVersion(connection, out int major, out int minor) || major < 1 || major == 1 && minor < 3)
+                return $"the display '{display}' offers OpenGL through GLX {major}.{minor}, and the window needs 1.3 or later; {Way}";
+            return null;
+        }
+        catch (DllNotFoundException)
+        {
+            return "the OpenGL library (libGL.so.1) is missing: install it to open the window, or run with --headless";
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return "the OpenGL library (libGL.so.1) is unusable: reinstall it to open the window, or run with --headless";
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    private static extern bool glXQueryExtension(IntPtr display, out int errorBase, out int eventBase);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
+    private static extern bool glXQueryVersion(IntPtr display, out int major, out int minor);
 
     /// <summary>Closes the connection <see cref="MissingDisplay"/> opened, once the window is open (or will not be).</summary>
     public static void ReleaseDisplay()

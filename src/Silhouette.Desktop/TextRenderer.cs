@@ -101,8 +101,8 @@ internal sealed class TextRenderer : IDisposable
         if (fontPath != null)
         {
             // Latin-1 and the typographic punctuation a figure's name may carry (dashes, curly quotes,
-            // the ellipsis of a shortened name); raylib falls back to '?' for anything else.
-            int[] extra = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026 };
+            // the ellipsis of a shortened name), and the daily's stars; raylib falls back to '?' for anything else.
+            int[] extra = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x2605, 0x2606 };
             var codepoints = new int[224 + extra.Length];
             for (int i = 0; i < 224; i++) codepoints[i] = 32 + i;
             extra.CopyTo(codepoints, 224);

@@ -29,18 +29,18 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private readonly LogicalScreen screen;
     private readonly RaylibInput input;
     private readonly bool screenshot;
-    private readonly FrameClock clock;
     private readonly MemoryReport report;
     private readonly HeapUpkeep heap = new();
-    private TextRenderer? text;
     private Scene scene = null!;
     private RaylibAudio? audio;
     private WindowMemory memory = null!;
-    private readonly FramePace pace = new();
+    private readonly FramePace pace;
     private int framesShown;
-    /// <summary>The last frame was presented; else it showed nothing new and was not.</summary>
+    /// <summary>The last frame was presented; else it showed nothing new and was not (a screenshot run, or one without the frame limit, presents every frame).</summary>
     private bool presented = true;
     private float frameTime;
+    /// <summary>Seconds the window showed nothing new before input woke it, until a frame answering it is presented.</summary>
+    private float restEnded;
     private int exitCode;
 
     public WindowHost(LaunchOptions options, Log log, ResourceBundle resources, Measurement measure)
@@ -50,10 +50,10 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         this.resources = resources;
         this.measure = measure;
         screenshot = options.Screenshot != null;
+        pace = new FramePace(screenshot ? ScreenshotFrameTime : null);
         textures = new TextureCache(resources, log) { TrackAhead = options.Verbose };
         screen = new LogicalScreen(options.Width, options.Height, screenshot, textures);
         input = new RaylibInput(options.Width, options.Height);
-        clock = new FrameClock(screenshot ? ScreenshotFrameTime : null);
         report = new MemoryReport(log, options.Verbose);
     }
 
@@ -76,13 +76,12 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         FirstFrame first;
         try
         {
-            first = start.Result;
+            first = start.GetAwaiter().GetResult();   // the worker's own exception, as it was thrown
         }
-        catch (AggregateException failed)
+        catch
         {
             // The window goes before the reason is told: the notice that tells it opens one of its own.
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failed.InnerException ?? failed);
             throw;
         }
         if (!Raylib.IsWindowReady())
@@ -95,10 +94,10 @@ internal sealed class WindowHost : IFrameHost, IDisposable
 
         // The first frame is the worker's, shown as every frame is; the sound device and the icon's
         // picture come once it is up: the music and the title bar can wait a frame, the picture need not.
-        text!.Prepare(first.Labels, screen.RenderScale);
+        screen.Text!.Prepare(first.Labels, screen.RenderScale);
         bool stop = EndFrame(first.Items, first.Labels) | measure.AfterFrame(scene, first.Items, first.Labels);
         ReportMemory("first frame");
-        clock.Start(pace.Begin(lastPresented: true));
+        pace.Begin(lastPresented: true, input, float.PositiveInfinity);
         audio.Open();
         WindowFit.SetIcon(resources.Root);
         ReportMemory("sound device open");
@@ -135,10 +134,11 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     {
         if (!report.Enabled) return;
         reportedTextures = textures.HeldBytes;
-        report.Step(step, reportedTextures, text?.HeldBytes ?? 0, textures.AheadUndrawnBytes);
+        report.Step(step, reportedTextures, screen.Text?.HeldBytes ?? 0, textures.AheadUndrawnBytes);
     }
 
-    private long reportedTextures;
+    /// <summary>The texture bytes of the last report; −1 before the first frame's.</summary>
+    private long reportedTextures = -1;
 
     /// <summary>The window's limits, place and size, the picture's size, the font, full screen.</summary>
     private void SetUpWindow(FileStore files)
@@ -153,7 +153,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
             $"window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, framebuffer {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, content scale {dpi.X:0.##}"));
 
         screen.Fit(screen.Box);
-        screen.Text = text = TextRenderer.ForBundle(resources.Root, log);
+        screen.Text = TextRenderer.ForBundle(resources.Root, log);
 
         if (options.Fullscreen || wasFullscreen) Raylib.ToggleBorderlessWindowed();
         ApplyFrameRate();
@@ -170,8 +170,15 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     /// </summary>
     public float BeginFrame(Input frameInput)
     {
-        long began = pace.Begin(presented);
-        input.Collect();
+        long began = pace.Begin(presented, input, scene.Time.NextChange);
+        // Input woke a resting window: the rest goes to the scene first, in a step of its own with no
+        // new input and not drawn, so what counts down keeps its time; the input comes in a normal frame.
+        if (input.HasNews && pace.Rested) restEnded = (float)pace.SinceShown(began);
+        if (input.HasNews && pace.RestedTime(began) is > 0f and var rested)
+        {
+            frameInput.SetQuiet();
+            scene.Step(rested);
+        }
         ApplyFrameRate();
         memory.Track();
         if (input.FullscreenAsked) Raylib.ToggleBorderlessWindowed();
@@ -179,8 +186,8 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         if (textures.UploadAhead(UploadAheadBudgetMs, screen.PixelsPerWorldUnit(scene.MainCamera))) ReportMemory("pictures sent ahead");
         audio!.LoadNewClips();
         heap.BetweenFrames();
-        input.Feed(frameInput, screen.Box);
-        frameTime = clock.Next(began);
+        frameTime = pace.FrameTime(began);
+        input.Feed(frameInput, screen.Box, frameTime);
         return frameTime;
     }
 
@@ -190,11 +197,11 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         input.ShowCursor(scene.Input.HandCursor);
         var box = screen.Box;
         screen.Prepare(box, items, scene.MainCamera);
-        // A screenshot run and a run without the frame limit present every frame, as they always have.
         presented = screen.Show(items, labels, scene.MainCamera, frameTime, box, mayRest: !screenshot && pace.FrameRate > 0);
-        framesShown++;
-        if (report.Enabled && textures.HeldBytes != reportedTextures && framesShown > 1) ReportMemory("new pictures drawn");
-        if (screenshot && framesShown >= options.Frames)
+        measure.FrameShown(scene, presented, restEnded);
+        if (presented) restEnded = 0f;
+        if (report.Enabled && reportedTextures >= 0 && textures.HeldBytes != reportedTextures) ReportMemory("new pictures drawn");
+        if (screenshot && ++framesShown >= options.Frames)
         {
             exitCode = ScreenshotWriter.Write(screen.Picture, options.Screenshot!) ? 0 : 1;
             return true;
@@ -207,7 +214,6 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         audio?.Dispose();
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
         textures.Dispose();
-        text?.Dispose();
         screen.Dispose();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }

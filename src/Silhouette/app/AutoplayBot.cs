@@ -40,6 +40,12 @@ public sealed class AutoplayView
     public KeyScreen KeyScreen;
     /// <summary>The main menu's focused item, by its BUTTON_* index.</summary>
     public int MenuFocus;
+    /// <summary>The back button of a screen standing over the main menu that the run did not ask for (the daily screen): the way to the menu's play item.</summary>
+    public Vector2? LeavePoint;
+    /// <summary>The game is making a puzzle in the background before it can be played (the daily's): waiting on it is no failure.</summary>
+    public bool Busy;
+    /// <summary>The daily screen's focused item (<c>CDaily.FOCUS_*</c>), or −1 without one.</summary>
+    public int DailyFocus = -1;
     /// <summary>The piece the board's focus stands on, by tile id, or −1.</summary>
     public int FocusTile = -1;
     /// <summary>The piece the keys carry, by tile id, or −1.</summary>
@@ -49,20 +55,15 @@ public sealed class AutoplayView
     /// <summary>A pattern cell's size on the screen, pixels.</summary>
     public Vector2 CellPixels;
 
-    /// <summary>There are pieces, and every one of them is on the pattern.</summary>
-    public bool AllPlaced
-    {
-        get
-        {
-            foreach (var p in Pieces)
-                if (!p.Placed) return false;
-            return Pieces.Count > 0;
-        }
-    }
+    /// <summary>
+    /// The level on the board is complete by its own end check (every silhouette cell filled), whatever
+    /// is left in the tray: a map may hold a spare piece.
+    /// </summary>
+    public bool LevelComplete;
 }
 
 /// <summary>Which screen takes the keys.</summary>
-public enum KeyScreen { None, Rate, MoreGames, LevelSelect, Menu, Board }
+public enum KeyScreen { None, Rate, MoreGames, LevelSelect, Menu, Board, Daily }
 
 /// <summary>A bot at the controls: it looks at the game after each frame and gives the next frame's input.</summary>
 public interface IAutoplayBot
@@ -162,6 +163,13 @@ public sealed class AutoplayBot : IAutoplayBot
             return Choose(view);
         }
         if (view.Time - waitSince > WaitTimeout) return Fail($"the main menu did not appear within {WaitTimeout:0} s of game time");
+        if (view.PlayButton == null && view.LeavePoint is { } leave && OnScreen(leave, view))
+        {
+            if (++settle < SettleFrames) return Idle();
+            settle = 0;
+            pointer = leave;
+            return new InputFrame(true, true, false, pointer, false);
+        }
         if (view.PlayButton is not { } play || !OnScreen(play, view)) { settle = 0; return Idle(); }
         if (++settle < SettleFrames) return Idle();
         pointer = play;
@@ -172,6 +180,11 @@ public sealed class AutoplayBot : IAutoplayBot
 
     private InputFrame WaitBoard(AutoplayView view)
     {
+        if (view.Busy)
+        {
+            waitSince = view.Time;
+            return Idle();
+        }
         if (view.PlayButton != null) return BackToMenu(view);
         if (!view.BoardReady || view.Pieces.Count == 0)
         {
@@ -187,8 +200,11 @@ public sealed class AutoplayBot : IAutoplayBot
 
     private void StartLevel(AutoplayView view)
     {
+        // The give-up clock runs from the start of a level: it starts again only after a finish. Coming
+        // back from the menu, or a board that comes back under a new number without a finish the bot
+        // saw, does not wind it back, so a level that cannot be finished is given up on in time.
+        if (level < 0 || finishedAt >= 0) levelStart = view.Time;
         level = view.Level;
-        levelStart = view.Time;
         finishedAt = -1;
         book.Clear();
         step = Step.Choose;
@@ -209,7 +225,7 @@ public sealed class AutoplayBot : IAutoplayBot
         {
             // Someone (a player at the window, the back key) took the game back to the menu: start again from there.
             if (view.PlayButton != null) return BackToMenu(view);
-            if (finishedAt < 0 && view.AllPlaced) finishedAt = view.Time;
+            if (finishedAt < 0 && view.LevelComplete) finishedAt = view.Time;
             if (finishedAt >= 0 && view.Time - finishedAt > WaitTimeout)
                 return Fail($"level {level} was completed but the next level did not come within {WaitTimeout:0} s of game time");
             return Idle();

@@ -71,6 +71,7 @@ public sealed class AutoplayDriver : Component
         {
             input.SetFrame(false, false, false, new System.Numerics.Vector2(input.PointerPosition.X, input.PointerPosition.Y), back);
             input.SetKeys(Keys.None);
+            input.SetPad(PadButtons.None, PadButtons.None);
             return;
         }
 
@@ -80,8 +81,10 @@ public sealed class AutoplayDriver : Component
         if (Bot.Failure != null) Finish(1, "autoplay: " + Bot.Failure);
         else if (Bot.Completed.Count >= Levels) Finish(0, null);
         input.SetFrame(frame.Pressed, frame.Released, frame.Held, frame.Position, back);
-        // The bot's keys replace the keyboard's, as its pointer replaces the mouse.
+        // The bot's keys and buttons replace the keyboard's and the controller's, as its pointer replaces the mouse.
         input.SetKeys(frame.Keys);
+        input.SetPad(frame.Pad, frame.Pad);
+        input.SetTyped(frame.Typed);
     }
 
     private void Report()

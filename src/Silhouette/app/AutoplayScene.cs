@@ -24,6 +24,8 @@ public static class AutoplayScene
         view.DismissPoint = null;
         view.BoardReady = false;
         view.BoardSliding = false;
+        view.Busy = false;
+        view.LevelComplete = false;
         view.Pieces.Clear();
         view.Targets.Clear();
         view.Places.Clear();
@@ -40,6 +42,18 @@ public static class AutoplayScene
             view.PlayButton = Flat(menu.cam.WorldToScreen(menu.pMenuItem[CMenu.BUTTON_PLAY].Transform.Position));
         }
         view.MenuFocus = menu?.iKeyFocus ?? -1;
+        // The daily screen over the menu: its Play button is the way in.
+        var daily = scene.Find<CDaily>(Tags.Daily);
+        // The daily screen over the menu: its Play button is the way in when the run asked for it
+        // (--daily); otherwise its back button leads to the menu and the level set.
+        view.LeavePoint = null;
+        if (daily is { TakesKeys: true, IsWaiting: false } && daily.cam != null)
+        {
+            if (daily.isLaunchScreen) view.PlayButton = Flat(daily.cam.WorldToScreen(daily.pPlay.Transform.Position));
+            else view.LeavePoint = Flat(daily.cam.WorldToScreen(daily.pBack.Transform.Position));
+        }
+        view.DailyFocus = daily?.iKeyFocus ?? -1;
+        view.Busy = daily is { IsWaiting: true };
 
         if (game?.pRate is { } rate && rate.ActiveInHierarchy)
         {
@@ -50,9 +64,10 @@ public static class AutoplayScene
         var board = scene.Find<CBoard>(Tags.Board);
         if (board == null || board.cam == null) return view;
         // An outside map comes back after each finish under the same level number: count the rounds.
-        view.Level = board.pOutsideMap != null ? board.iFinished + 1 : board.iLevel;
+        view.Level = board.pOutsideMap != null || board.pGuest != null || daily?.IsOpen == true ? board.iFinished + 1 : board.iLevel;
         view.BoardReady = board.InPlay;
         view.BoardSliding = board.GameObject.ActiveInHierarchy && board.isAnim;
+        view.LevelComplete = board.isLevelLoaded && board.CheckEndGame();
 
         var boardCam = board.cam;
         foreach (var o in board.pTiles)
@@ -95,6 +110,7 @@ public static class AutoplayScene
         CMoreGames => KeyScreen.MoreGames,
         CLevelIcons => KeyScreen.LevelSelect,
         CMenu => KeyScreen.Menu,
+        CDaily => KeyScreen.Daily,
         CBoard => KeyScreen.Board,
         _ => KeyScreen.None,
     };

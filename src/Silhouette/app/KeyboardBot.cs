@@ -11,6 +11,9 @@ namespace Silhouette.App;
 /// to a piece in the tray, picks it up with Enter, walks it with the arrows to the cell the level's
 /// hint markers give for it and drops it with Enter. The rating prompt gets Enter on its first button
 /// ("later"). It never asks for a hint, so every level it completes earns three stars.
+/// <para>With <see cref="ByPad"/> it presses a game controller's buttons instead, each the one that
+/// stands for its key (A for Enter, X for Tab, the D-pad for the arrows), through the same mapping a
+/// player's controller goes through.</para>
 /// </summary>
 public sealed class KeyboardBot : IAutoplayBot
 {
@@ -23,6 +26,9 @@ public sealed class KeyboardBot : IAutoplayBot
     private double levelStart, finishedAt = -1, waitSince;
     private bool seen;
     private int heldTile = -1, heldTarget = -1, carrySteps, settle;
+
+    /// <summary>Play with a game controller's buttons, not the keyboard.</summary>
+    public bool ByPad { get; init; }
 
     /// <summary>Game time a level may take before the bot gives up on it.</summary>
     public double LevelTimeout { get; init; } = 60.0;
@@ -74,6 +80,16 @@ public sealed class KeyboardBot : IAutoplayBot
             return LevelSelect(view);
         }
         if (view.Time - waitSince > WaitTimeout) return Fail($"the main menu did not take keys within {WaitTimeout:0} s of game time");
+        if (view.KeyScreen == KeyScreen.Daily)
+        {
+            // Started on the daily puzzle (--daily): Play is its first item.
+            if (++settle < SettleFrames) return Idle();
+            if (view.DailyFocus != CDaily.FOCUS_PLAY) return Press(Keys.Tab);
+            step = Step.WaitBoard;
+            waitSince = view.Time;
+            settle = 0;
+            return Press(Keys.Enter);
+        }
         if (view.KeyScreen != KeyScreen.Menu || ++settle < SettleFrames) return Idle();
         if (view.MenuFocus != CMenu.BUTTON_LEVELS) return Press(Keys.Tab);
         step = Step.LevelSelect;
@@ -95,7 +111,12 @@ public sealed class KeyboardBot : IAutoplayBot
 
     private InputFrame WaitBoard(AutoplayView view)
     {
-        if (view.KeyScreen == KeyScreen.Menu) return BackToMenu(view);
+        if (view.Busy)
+        {
+            waitSince = view.Time;
+            return Idle();
+        }
+        if (view.KeyScreen is KeyScreen.Menu or KeyScreen.Daily) return BackToMenu(view);
         if (view.KeyScreen != KeyScreen.Board || view.Pieces.Count == 0)
         {
             if (view.Time - waitSince > WaitTimeout)
@@ -109,8 +130,11 @@ public sealed class KeyboardBot : IAutoplayBot
 
     private InputFrame StartLevel(AutoplayView view)
     {
+        // The give-up clock runs from the start of a level: it starts again only after a finish. Coming
+        // back from the menu, or a board that comes back under a new number without a finish the bot
+        // saw, does not wind it back, so a level that cannot be finished is given up on in time.
+        if (level < 0 || finishedAt >= 0) levelStart = view.Time;
         level = view.Level;
-        levelStart = view.Time;
         finishedAt = -1;
         book.Clear();
         step = Step.Choose;
@@ -129,7 +153,7 @@ public sealed class KeyboardBot : IAutoplayBot
         if (view.KeyScreen != KeyScreen.Board)
         {
             if (view.KeyScreen == KeyScreen.Menu) return BackToMenu(view);
-            if (finishedAt < 0 && view.AllPlaced) finishedAt = view.Time;
+            if (finishedAt < 0 && view.LevelComplete) finishedAt = view.Time;
             if (finishedAt >= 0 && view.Time - finishedAt > WaitTimeout)
                 return Fail($"level {level} was completed but the next level did not come within {WaitTimeout:0} s of game time");
             return Idle();
@@ -189,7 +213,13 @@ public sealed class KeyboardBot : IAutoplayBot
         return Idle();
     }
 
-    private static InputFrame Press(Keys keys) => new(false, false, false, Vector2.Zero, false, keys);
+    private InputFrame Press(Keys keys)
+    {
+        if (!ByPad) return new(false, false, false, Vector2.Zero, false, keys);
+        var button = PadMapping.ButtonFor(keys);
+        if (button == PadButtons.None) throw new InvalidOperationException($"no controller button stands for {keys}");
+        return new(false, false, false, Vector2.Zero, false, Keys.None, button);
+    }
 
     private static InputFrame Idle() => new(false, false, false, Vector2.Zero, false);
 

@@ -15,7 +15,11 @@ public static class SceneBuilder
         ArgumentNullException.ThrowIfNull(options);
         // The bot goes first, so that in every frame it has set the pointer before the game reads it.
         if (options.Autoplay is int levels)
-            AutoplayDriver.Attach(scene, levels, Console.Out, options.Keys ? new KeyboardBot() : new AutoplayBot());
-        return GameScene.Build(scene, options.Start);
+            AutoplayDriver.Attach(scene, levels, Console.Out, options.Maker ? new MakerBot(scene) : options.Keys || options.Pad ? new KeyboardBot { ByPad = options.Pad } : new AutoplayBot());
+        var start = options.Start;
+        // With --verbose a designer sees on the screen too that the map's hints do not show a way through.
+        if (options.Verbose && options.Map != null && MapPlay.HintsDoNotSolve(options.Map, scene.Resources))
+            start = start with { Notice = MapPlay.HintsNotice };
+        return GameScene.Build(scene, start);
     }
 }

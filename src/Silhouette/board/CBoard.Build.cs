@@ -151,8 +151,64 @@ public partial class CBoard
         ShowMessage(false);
     }
 
-    /// <summary>Centres the pieces' common box on x = 0 and in the tray band below the pattern.</summary>
+    /// <summary>Centres the pieces' common box on x = 0 and in the tray band below the pattern, grown to the tray's scale.</summary>
     private void LayOutTray()
+    {
+        float scale = TrayScale();
+        if (scale != 1f)
+        {
+            // The map's tray, grown about its middle: places and pictures alike.
+            var (l0, r0, b0, t0) = TrayBox();
+            var mid = new Vector3((l0 + r0) * 0.5f, (b0 + t0) * 0.5f, 0f);
+            for (int k = 0; k < pTiles.Count; k++)
+            {
+                var p = pTiles[k].Transform.LocalPosition;
+                pTiles[k].Transform.LocalPosition = new Vector3(mid.X + (p.X - mid.X) * scale, mid.Y + (p.Y - mid.Y) * scale, p.Z);
+                pTiles[k].RequireComponent<CItem>().SetTrayScale(scale);
+                pShadow[k].RequireComponent<CItem>().SetTrayScale(scale);
+            }
+        }
+        var (left, right, bottom, top) = TrayBox();
+        float offX = -left - (right - left) * 0.5f;
+        float offY = -top - fTileY - (fShadowW - (top - bottom)) * 0.5f;
+        for (int k = 0; k < pTiles.Count; k++)
+        {
+            var p = pTiles[k].Transform.LocalPosition;
+            var q = new Vector3(p.X + offX, p.Y + offY, p.Z);
+            pTiles[k].Transform.LocalPosition = q;
+            pShadow[k].Transform.LocalPosition = q;
+            pTiles[k].RequireComponent<CItem>().SetRestPos(new Vector2(q.X, q.Y));
+        }
+    }
+
+    /// <summary>The smallest a tray cell is drawn, in screen pixels: a half-square triangle stays easy to see and to grab.</summary>
+    public const float MIN_TRAY_CELL_PX = 28.5f;
+    /// <summary>The tray cell size this board keeps to (<see cref="MIN_TRAY_CELL_PX"/>; 0 keeps the map's tray at its own scale).</summary>
+    public float fMinTrayCellPx = MIN_TRAY_CELL_PX;
+    /// <summary>A tray cell at scale 1, world units (the tray pictures' cell).</summary>
+    public const float TRAY_CELL = 0.6f;
+    /// <summary>Room kept between the grown tray and the screen's sides, world units.</summary>
+    private const float TRAY_SIDE_ROOM = 0.35f;
+
+    /// <summary>
+    /// The tray's scale on this screen: 1 where a tray cell already shows at <see cref="MIN_TRAY_CELL_PX"/>
+    /// or more; larger where the camera shows the world small, as far as the screen's width and the tray band allow.
+    /// </summary>
+    internal float TrayScale()
+    {
+        if (cam == null || pTiles.Count == 0) return 1f;
+        float pixelsPerUnit = Scene.Screen.Height / (2f * cam.OrthographicSize);
+        float wanted = fMinTrayCellPx / (TRAY_CELL * pixelsPerUnit);
+        if (wanted <= 1f) return 1f;
+        var (l, r, b, t) = TrayBox();
+        float halfWidth = cam.OrthographicSize * Scene.Screen.Aspect;
+        float byWidth = r - l > 0f ? (2f * (halfWidth - TRAY_SIDE_ROOM)) / (r - l) : wanted;
+        float byHeight = t - b > 0f ? fShadowW / (t - b) : wanted;
+        return Math.Max(1f, Math.Min(wanted, Math.Min(byWidth, byHeight)));
+    }
+
+    /// <summary>The pieces' common tray-scale box (left, right, bottom, top).</summary>
+    private (float Left, float Right, float Bottom, float Top) TrayBox()
     {
         float left = FAR, right = 0f, bottom = FAR, top = -FAR;
         foreach (var t in pTiles)
@@ -164,16 +220,7 @@ public partial class CBoard
             if (p.Y - size.Y * 0.5f < bottom) bottom = p.Y - size.Y * 0.5f;
             if (p.Y + size.Y * 0.5f > top) top = p.Y + size.Y * 0.5f;
         }
-        float offX = -left - (right - left) * 0.5f;
-        float offY = -top - fTileY - (fShadowW - (top - bottom)) * 0.5f;
-        for (int k = 0; k < pTiles.Count; k++)
-        {
-            var p = pTiles[k].Transform.LocalPosition;
-            var q = new Vector3(p.X + offX, p.Y + offY, p.Z);
-            pTiles[k].Transform.LocalPosition = q;
-            pShadow[k].Transform.LocalPosition = q;
-            pTiles[k].RequireComponent<CItem>().SetRestPos(new Vector2(q.X, q.Y));
-        }
+        return (left, right, bottom, top);
     }
 
     public void AddTile(int tid, int sid, Vector2 sPos, Vector2 bPos)

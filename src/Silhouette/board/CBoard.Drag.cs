@@ -25,6 +25,7 @@ public partial class CBoard
             {
                 Drop();
                 iSelectedTile = -1;
+                iPointerDropFrame = Scene.Time.FrameCount;
             }
             else
             {
@@ -33,8 +34,9 @@ public partial class CBoard
         }
         else if (isMove)
         {
-            // A press that missed stays armed while the finger is down, so sliding onto a piece picks it up.
-            CheckTouch();
+            // A press that missed stays armed while the finger is down, so sliding onto a tray piece picks
+            // it up; a finger that slides over the board is not taken to mean a placed piece.
+            CheckTouch(trayOnly: true);
             isMove = iSelectedTile == -1;
             if (input.PointerReleased) isMove = false;
         }
@@ -48,17 +50,48 @@ public partial class CBoard
 
     private Vector3 PointerWorld() => cam.ScreenToWorld(Scene.Input.PointerPosition);
 
-    /// <summary>Picks the piece under the pointer whose centre is nearest; on a tie the earlier piece.</summary>
-    internal void CheckTouch()
+    /// <summary>The frame in which the pointer last let go of a piece it carried (-1 before any).</summary>
+    private long iPointerDropFrame = -1;
+
+    /// <summary>
+    /// This frame's pointer release belongs to a piece drag: the pointer carries a piece, or it let one
+    /// go in this frame. Such a release is a drop and never a press of whatever lies under it.
+    /// </summary>
+    public bool ReleaseEndsDrag =>
+        (iSelectedTile != -1 && !isKeyCarry) || iPointerDropFrame == Scene.Time.FrameCount;
+
+    /// <summary>
+    /// Picks the piece under the pointer whose centre is nearest; on a tie the earlier piece. A piece
+    /// whose drawn shape is under the pointer wins over one whose box only holds it (two pieces can
+    /// share a cell's halves); the box alone decides when no shape is hit, which gives small tray
+    /// triangles their tolerance.
+    /// </summary>
+    internal void CheckTouch() => CheckTouch(trayOnly: false);
+
+    private void CheckTouch(bool trayOnly)
     {
         var wp = PointerWorld();
         iSelectedTile = -1;
+        int best = NearestUnder(wp, trayOnly, onShape: true);
+        if (best == -1) best = NearestUnder(wp, trayOnly, onShape: false);
+        if (best == -1) return;
+        iSelectedTile = best;
+        var picked = pTiles[best].RequireComponent<CItem>();
+        picked.Get(wp);
+        RemoveTileFromBoard(picked.GetTileID());
+    }
+
+    /// <summary>The piece whose box (and, with <paramref name="onShape"/>, drawn shape) holds the point, nearest centre first; -1 for none.</summary>
+    private int NearestUnder(Vector3 wp, bool trayOnly, bool onShape)
+    {
         int best = -1;
         float bestDistance = FAR;
         for (int k = 0; k < pTiles.Count; k++)
         {
             var item = pTiles[k].RequireComponent<CItem>();
             if (!item.CheckTouch(wp)) continue;
+            if (trayOnly && item.iState == CItem.BIG_VIEW) continue;
+            if (onShape && !ShapeUnder(item, wp)) continue;
             if (best == -1) best = k;
             var p = pTiles[k].Transform.LocalPosition;
             float dx = wp.X - p.X, dy = wp.Y - p.Y;
@@ -69,11 +102,13 @@ public partial class CBoard
                 bestDistance = d;
             }
         }
-        if (best == -1) return;
-        iSelectedTile = best;
-        var picked = pTiles[best].RequireComponent<CItem>();
-        picked.Get(wp);
-        RemoveTileFromBoard(picked.GetTileID());
+        return best;
+    }
+
+    private bool ShapeUnder(CItem item, Vector3 wp)
+    {
+        int id = item.GetLogicID();
+        return id >= 0 && id < pTilesLogic.Count && item.ShapeContains(wp, pTilesLogic[id]);
     }
 
     /// <summary>

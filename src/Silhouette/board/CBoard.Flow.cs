@@ -97,6 +97,11 @@ public partial class CBoard
 
     private void NextLevel()
     {
+        if (pGuest != null)
+        {
+            FinishGuest(pGuest);
+            return;
+        }
         var game = Scene.Find<CGame>(Tags.Game);
         int stars = pHud.GetComponent<CHud>()?.GetStars() ?? 0;
         if (game != null)
@@ -161,6 +166,20 @@ public partial class CBoard
         ResetHints();
     }
 
+    /// <summary>
+    /// Ends play at once, the layers left where they stand (after a finish they wait off the screen
+    /// for the next level): for a screen that called the board up and takes the player back to itself
+    /// without the slide to the menu.
+    /// </summary>
+    public void LeaveParked()
+    {
+        isAnim = false;
+        isPause = true;
+        isMove = false;
+        HideGui();
+        ShowMainMenu();
+    }
+
     private void HideGui()
     {
         pTilesParent.SetActive(false);
@@ -168,7 +187,35 @@ public partial class CBoard
         pHintsParent.SetActive(false);
     }
 
-    private void ShowMainMenu() => Scene.Find<CInGame>(Tags.InGame)?.BackToMain();
+    private void ShowMainMenu()
+    {
+        if (pGuest is { } guest)
+        {
+            ResetGuestBoard();
+            guest.Left();
+            return;
+        }
+        Scene.Find<CInGame>(Tags.InGame)?.BackToMain();
+    }
+
+    /// <summary>A guest puzzle solved: its stars and hints go to its screen, and no level, star or rating of the set changes.</summary>
+    private void FinishGuest(IGuestPlay guest)
+    {
+        int stars = pHud.GetComponent<CHud>()?.GetStars() ?? 0;
+        int hints = pHints.Count(h => h.GetComponent<CHints>()?.GetUseFlag() == true);
+        HideGui();
+        ResetGuestBoard();
+        iFinished++;
+        guest.Finished(stars, hints);
+    }
+
+    private void ResetGuestBoard()
+    {
+        Restart();
+        ResetHints();
+        isPause = true;
+        isAnim = false;
+    }
 
     /// <summary>Every piece back to the tray and the grid empty; hints, stars and any slide are left alone.</summary>
     public void Restart()

@@ -28,6 +28,12 @@ public partial class CBoard : IKeyScreen
 
     public void OnKeys(Input input)
     {
+        TakeKeys(input);
+        ShowCarry();
+    }
+
+    private void TakeKeys(Input input)
+    {
         if (!KeyCarrying) isKeyCarry = false;
         if (input.KeyPressed(Keys.H) || input.KeyPressed(Keys.R))
         {
@@ -118,6 +124,9 @@ public partial class CBoard : IKeyScreen
         Drop();
         iSelectedTile = -1;
         isKeyCarry = false;
+        // As after a pointer drop, the level ends in the frame its last cell is filled: the keys run
+        // after the board's play step, and a press in the next frame must not lift a piece first.
+        CheckLevelEnd();
     }
 
     /// <summary>

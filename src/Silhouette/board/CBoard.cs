@@ -21,6 +21,8 @@ public partial class CBoard : Component
     /// command line's --map), or null. Finishing it brings it back afresh.
     /// </summary>
     public OutsideMap? pOutsideMap;
+    /// <summary>The screen the board plays its outside map for (the daily puzzle), or null for the level set's own play.</summary>
+    public IGuestPlay? pGuest;
 
     /// <summary>Levels finished on this board since it was made (each replay of an outside map counts).</summary>
     public int iFinished { get; private set; }
@@ -102,6 +104,7 @@ public partial class CBoard : Component
         if (isAnim) Anim();
         else if (!isPause) Game();
         PlaceMessage();
+        ShowCarry();
     }
 
     private void LoadLogicTab() => PieceMasks.LoadAll(Scene.Resources, Scene.Log, pTilesLogic, TILES_COUNT);
@@ -119,11 +122,14 @@ public partial class CBoard : Component
     /// <summary>
     /// The tray band's height by screen shape, before the screen's bottom cuts it: 9:16 keeps the
     /// default; the others, with room to spare below, take the fullest tray's height (the maps keep
-    /// every tray within 5 units) and some air.
+    /// every tray within 5 units) at the tray's scale there (larger on the tall screens, see
+    /// <see cref="TrayScale"/>) and some air.
     /// </summary>
     public static float TrayBandFor(ScreenShape aspect) => aspect switch
     {
         ScreenShape.Ratio9x16 => 7.6f,
+        ScreenShape.Ratio9x19 => 7.0f,
+        ScreenShape.Ratio1x2 => 6.8f,
         _ => 5.8f,
     };
 

@@ -14,6 +14,13 @@ public sealed class CHints : Component
     public Sprite[] pSprites = Array.Empty<Sprite>();
     /// <summary>Each piece's colour by sprite number: a marker is tinted with its piece's colour, so it says which piece goes there.</summary>
     public Color[] pColours = Array.Empty<Color>();
+    /// <summary>
+    /// The marker's outline, a child drawn over it in the piece's colour at the reveal's own pace but at
+    /// full strength once settled: the body stays at its 40 %, the edge reads on the dark silhouette.
+    /// Optional, with its pictures by sprite number.
+    /// </summary>
+    public GameObject? pEdge;
+    public Sprite?[] pEdgeSprites = Array.Empty<Sprite?>();
     public bool isShow;
     public bool isAnim;
     public int iSpriteID;
@@ -41,6 +48,11 @@ public sealed class CHints : Component
             r.Sprite = pSprites[iSpriteID];
             var tint = iSpriteID >= 0 && iSpriteID < pColours.Length ? pColours[iSpriteID] : r.Color;
             r.Color = tint.WithAlpha(HINT_ALPHA);
+            if (pEdge?.GetComponent<SpriteRenderer>() is { } edge)
+            {
+                edge.Sprite = iSpriteID >= 0 && iSpriteID < pEdgeSprites.Length ? pEdgeSprites[iSpriteID] : null;
+                edge.Color = tint.WithAlpha(0f);
+            }
         }
         GameObject.SetActive(false);
     }
@@ -59,6 +71,7 @@ public sealed class CHints : Component
         fAngle = 90f;
         fScale = 2f;
         fActualAlpha = 0f;
+        if (pEdge?.GetComponent<SpriteRenderer>() is { } edge) edge.Color = edge.Color.WithAlpha(0f);
         GameObject.SetActive(false);
     }
 
@@ -90,6 +103,7 @@ public sealed class CHints : Component
         if (fActualAlpha >= fAlpha) fActualAlpha = fAlpha;
         var r = GameObject.GetComponent<SpriteRenderer>();
         if (r != null) r.Color = r.Color.WithAlpha(fActualAlpha);
+        if (pEdge?.GetComponent<SpriteRenderer>() is { } edge && fAlpha > 0f) edge.Color = edge.Color.WithAlpha(Math.Min(1f, fActualAlpha / fAlpha));
         Transform.LocalEulerAngles = new Vector3(0f, 0f, fAngle);
     }
 }

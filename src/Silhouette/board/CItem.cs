@@ -1,4 +1,5 @@
 using System.Numerics;
+using Silhouette.Level;
 using Silhouette.Platform;
 using Silhouette.Shell;
 
@@ -35,6 +36,18 @@ public sealed class CItem : Component
     public Vector2 smallTilePos;
     public Vector3 smallSize;
     public Vector3 bigSize;
+    /// <summary>
+    /// How much larger than its picture the tray shows the piece (and its shadow): the tray grows on
+    /// screens whose camera shows the world small. The tray-scale box (<see cref="smallSize"/>) grows with it.
+    /// </summary>
+    public float fTrayScale = 1f;
+
+    /// <summary>Sets the tray's scale; the tray-scale box follows.</summary>
+    public void SetTrayScale(float scale)
+    {
+        fTrayScale = scale;
+        smallSize = pSmallSprites[iSpriteID].BoundsSize * scale;
+    }
 
     public void Init(int tileID, int spriteID, Vector2 smallPos, Vector2 bigPos)
     {
@@ -53,7 +66,7 @@ public sealed class CItem : Component
         iTileID = tileID;
         iSpriteID = spriteID;
         iState = state;
-        smallSize = pSmallSprites[spriteID].BoundsSize;
+        smallSize = pSmallSprites[spriteID].BoundsSize * fTrayScale;
         bigSize = pBigSprites[spriteID].BoundsSize;
     }
 
@@ -79,6 +92,33 @@ public sealed class CItem : Component
         var size = iState == SMALL_VIEW ? smallSize : bigSize;
         var p = Transform.LocalPosition;
         return CentredBox.Contains(new Vector2(p.X, p.Y), new Vector2(size.X, size.Y), new Vector2(wp.X, wp.Y));
+    }
+
+    /// <summary>
+    /// True when the point lies on the piece's drawn shape, by its mask (width, height, then the cells
+    /// from the top row): on a whole square, or on the filled half of a triangle cell.
+    /// </summary>
+    public bool ShapeContains(Vector3 wp, int[] mask)
+    {
+        int w = mask[0], h = mask[1];
+        if (w <= 0 || h <= 0 || mask.Length < 2 + w * h) return false;
+        var size = iState == SMALL_VIEW ? smallSize : bigSize;
+        if (size.X <= 0f || size.Y <= 0f) return false;
+        var p = Transform.LocalPosition;
+        float u = (wp.X - (p.X - size.X * 0.5f)) / size.X * w;
+        float v = ((p.Y + size.Y * 0.5f) - wp.Y) / size.Y * h;
+        if (u < 0f || v < 0f || u > w || v > h) return false;
+        int column = Math.Min((int)u, w - 1), row = Math.Min((int)v, h - 1);
+        float fx = u - column, fy = v - row;   // within the cell, from its top-left corner
+        return mask[2 + row * w + column] switch
+        {
+            CellCodes.SQUARE => true,
+            CellCodes.TRIANGLE_1 => fx + fy >= 1f,   // lower right
+            CellCodes.TRIANGLE_2 => fy >= fx,        // lower left
+            CellCodes.TRIANGLE_3 => fx >= fy,        // upper right
+            CellCodes.TRIANGLE_4 => fx + fy <= 1f,   // upper left
+            _ => false,
+        };
     }
 
     public void Get(Vector3 wp)

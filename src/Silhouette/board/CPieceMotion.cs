@@ -11,12 +11,12 @@ namespace Silhouette.Board;
 /// </summary>
 public sealed class CPieceMotion : Component
 {
-    /// <summary>How long the picture takes to glide back to the tray, seconds.</summary>
-    public const float GLIDE_TIME = 0.15f;
+    /// <summary>How long the picture takes to glide back to the tray, seconds: long enough to be followed by eye.</summary>
+    public const float GLIDE_TIME = 0.25f;
 
-    /// <summary>Length and size of the settling pulse: up by this fraction of the scale and back.</summary>
-    public const float PULSE_TIME = 0.1f;
-    public const float PULSE_GROWTH = 0.06f;
+    /// <summary>Length and size of the settling pulse: up by this fraction of the scale and back, a dozen frames at 60 Hz.</summary>
+    public const float PULSE_TIME = 0.2f;
+    public const float PULSE_GROWTH = 0.12f;
 
     private int lastState = -1;
     // in the piece layer's frame, so the layer's own slides are not taken for a move of the piece
@@ -74,19 +74,30 @@ public sealed class CPieceMotion : Component
             float k = (1f - t) * (1f - t) * (1f - t);
             r.PictureOffset = glideFrom * k;
         }
-        else r.PictureOffset = Vector2.Zero;
+        else r.PictureOffset = state == CItem.SELECTED_VIEW ? CBoard.CARRY_LIFT : Vector2.Zero;
 
         if (pulseLeft > 0f)
         {
             pulseLeft = MathF.Max(0f, pulseLeft - dt);
             float t = 1f - pulseLeft / PULSE_TIME;
-            r.PictureScale = 1f + PULSE_GROWTH * MathF.Sin(MathF.PI * t);
+            r.PictureScale = (1f + PULSE_GROWTH * MathF.Sin(MathF.PI * t)) * (state is CItem.SMALL_VIEW or CItem.SHADOW_VIEW ? item.fTrayScale : 1f);
         }
-        else r.PictureScale = 1f;
+        else r.PictureScale = state switch
+        {
+            CItem.SELECTED_VIEW => CBoard.CARRY_SCALE,              // a carried piece stands lifted
+            CItem.SMALL_VIEW or CItem.SHADOW_VIEW => item.fTrayScale, // the tray's own scale
+            _ => 1f,
+        };
 
         lastState = state;
         lastPosition = Transform.LocalPosition;
     }
+
+    /// <summary>
+    /// The same pulse, asked for: the answer a restart gives every piece, so that even a restart of an
+    /// untouched board is seen to have happened.
+    /// </summary>
+    public void Nudge() => pulseLeft = PULSE_TIME;
 
     private void Remember()
     {

@@ -53,6 +53,7 @@ public sealed class CTutorial : Component
         if (fIdle < WAIT || !Pick(board, out var from, out var to, out var piece))
         {
             Show(false);
+            if (fIdle < WAIT) Scene.Time.ChangeWithin(WAIT - fIdle);
             return;
         }
         Show(true);

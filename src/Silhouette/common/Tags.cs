@@ -20,4 +20,10 @@ public static class Tags
     public const string LevelIcons = "LevelIcons";
     /// <summary>The keyboard (<c>CKeyboard</c>): hands the keys to the screen on top and draws the focus ring.</summary>
     public const string Keyboard = "Keyboard";
+    /// <summary>The daily puzzle's screen (an <c>IMenuScreen</c>), opened from the main menu's row.</summary>
+    public const string Daily = "Daily";
+    /// <summary>The puzzle maker's screen (an <c>IMenuScreen</c>), opened from the main menu's row when one is built.</summary>
+    public const string Maker = "Maker";
+    /// <summary>The list of the player's own levels (<c>CMyLevels</c>), opened from the maker.</summary>
+    public const string MyLevels = "MyLevels";
 }

@@ -7,6 +7,10 @@ public sealed class XMLLevelReader
     public List<XMLObjectGroup> xmlObjectGroup = new();
     /// <summary>The figure's name, the map's "title" property (tidied, at most <see cref="Serializer.MaxTitleChars"/> characters), or "" without one.</summary>
     public string title = "";
+    /// <summary>The layers the game does not read (tile, image and group layers), each as its kind and name, in document order.</summary>
+    public List<string> skippedLayers = new();
+    /// <summary>Tiled's map area in map pixels (the map's width and height in tiles times its tile size), 0 when the file does not say.</summary>
+    public long areaWidth, areaHeight;
 }
 
 public sealed class XMLTileset

@@ -93,12 +93,8 @@ public static class Serializer
         }
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > 4L * MaxDocumentChars)
-                throw new MapReadException(path, 0, 0, $"the file is {stream.Length} bytes long, over the limit");
-            string xml;
-            using (var text = new StreamReader(stream, detectEncodingFromByteOrderMarks: true))
-                xml = text.ReadToEnd();
+            // Regular files only, read to a bound: a pipe would hang the open, a device never end.
+            var xml = OutsideFile.ReadText(path, path, 4L * MaxDocumentChars);
             if (xml.Length > MaxDocumentChars)
                 throw new MapReadException(path, 0, 0, $"the document is {xml.Length} characters long, over the limit of {MaxDocumentChars}");
             return (T)(object)Read(xml, path);
@@ -175,6 +171,11 @@ public static class Serializer
                 throw Fail(resource, info, $"the root element is <{reader.Name}>{NamespaceNote(reader)}, not <map>");
 
             var map = new XMLLevelReader();
+            // Tiled's map area, for the designer's warnings only: nothing of the level depends on it.
+            if (TryParseInt(reader.GetAttribute("width", ""), out int cols) && TryParseInt(reader.GetAttribute("tilewidth", ""), out int tw))
+                map.areaWidth = (long)cols * tw;
+            if (TryParseInt(reader.GetAttribute("height", ""), out int rows) && TryParseInt(reader.GetAttribute("tileheight", ""), out int th))
+                map.areaHeight = (long)rows * th;
             if (!reader.IsEmptyElement)
             {
                 int depth = reader.Depth;
@@ -186,7 +187,11 @@ public static class Serializer
                     if (IsNamed(reader, "tileset")) map.tileset.Add(ReadTileset(reader, resource, info));
                     else if (IsNamed(reader, "objectgroup")) map.xmlObjectGroup.Add(ReadGroup(reader, resource, info));
                     else if (IsNamed(reader, "properties")) ReadMapProperties(reader, map);
-                    else reader.Skip();
+                    else
+                    {
+                        if (SkippedLayerKind(reader) is { } kind) map.skippedLayers.Add($"{kind} \"{reader.GetAttribute("name", "") ?? ""}\"");
+                        reader.Skip();
+                    }
                 }
             }
             // Read to the end so that anything malformed after the root is still reported.
@@ -205,10 +210,14 @@ public static class Serializer
         }
     }
 
+    /// <summary>The reader's message without its trailing "Line L, position C." (ours leads the message).</summary>
+    internal static string WithoutPosition(string message) =>
+        System.Text.RegularExpressions.Regex.Replace(message, @"\s*Line \d+, position \d+\.\s*$", "");
+
     /// <summary>The reader's message without its trailing position (ours leads the message) and with our words for a DTD.</summary>
     private static string Describe(XmlException e)
     {
-        var text = System.Text.RegularExpressions.Regex.Replace(e.Message, @"\s*Line \d+, position \d+\.\s*$", "");
+        var text = WithoutPosition(e.Message);
         if (IsDtdRefusal(e))
             return "a document type declaration (<!DOCTYPE>, DTD) is not allowed in a map: DTDs, entities and external references are refused";
         return text;
@@ -232,6 +241,15 @@ public static class Serializer
     private static bool IsNamed(XmlReader reader, string name) => reader.LocalName == name && reader.NamespaceURI.Length == 0;
 
     private static string NamespaceNote(XmlReader reader) => reader.NamespaceURI.Length == 0 ? "" : $" in namespace '{reader.NamespaceURI}'";
+
+    /// <summary>What Tiled calls a layer the game does not read ("tile layer", "image layer", "group layer"), or null.</summary>
+    private static string? SkippedLayerKind(XmlReader reader) => reader.NamespaceURI.Length != 0 ? null : reader.LocalName switch
+    {
+        "layer" => "tile layer",
+        "imagelayer" => "image layer",
+        "group" => "group layer",
+        _ => null,
+    };
 
     /// <summary>Reads the element's attributes, then skips the element with its content.</summary>
     private static XMLTileset ReadTileset(XmlReader reader, string resource, IXmlLineInfo info)
@@ -276,13 +294,34 @@ public static class Serializer
             if (IsNamed(reader, "property") && reader.GetAttribute("name", "") == "title")
             {
                 var value = reader.GetAttribute("value", "");
-                if (value == null && !reader.IsEmptyElement) value = reader.ReadElementContentAsString();
+                if (value == null && !reader.IsEmptyElement) value = TextOf(reader);
                 else reader.Skip();
                 map.title = TidyTitle(value ?? "");
             }
             else reader.Skip();
         }
         reader.Read();
+    }
+
+    /// <summary>
+    /// The text inside the element the reader stands on, markup inside it skipped (a title written as
+    /// "steam &lt;b&gt;train&lt;/b&gt;" reads "steam train"); leaves the reader past the element.
+    /// </summary>
+    private static string TextOf(XmlReader reader)
+    {
+        var sb = new System.Text.StringBuilder();
+        int depth = reader.Depth;
+        reader.Read();
+        while (!reader.EOF && !(reader.NodeType == XmlNodeType.EndElement && reader.Depth == depth))
+        {
+            if ((reader.NodeType is XmlNodeType.Text or XmlNodeType.CDATA or XmlNodeType.SignificantWhitespace or XmlNodeType.Whitespace)
+                && sb.Length <= MaxTitleChars * 8)
+                sb.Append(reader.Value);
+            else if (reader.NodeType == XmlNodeType.Element && sb.Length > 0) sb.Append(' ');
+            reader.Read();
+        }
+        reader.Read();
+        return sb.ToString();
     }
 
     /// <summary>
@@ -296,6 +335,9 @@ public static class Serializer
         bool blank = false;
         foreach (var ch in raw)
         {
+            // Invisible format characters (a byte-order mark, direction marks, joiners) have no glyph in
+            // the banner's face and would show as "?": they are left out.
+            if (char.GetUnicodeCategory(ch) == System.Globalization.UnicodeCategory.Format) continue;
             if (char.IsWhiteSpace(ch) || char.IsControl(ch))
             {
                 blank = sb.Length > 0;
@@ -361,6 +403,8 @@ public static class Serializer
     {
         var value = reader.Value;
         if (TryParseInt(value, out var result)) return result;
+        if (reader.LocalName == "gid" && TiledGid.FlipsOf(value) is { } flips)
+            throw Fail(resource, info, $"<{element}> with gid {value.Trim()} is {flips}");
         throw Fail(resource, info, $"attribute '{reader.LocalName}' of <{element}> is not a 32-bit whole number: \"{Shorten(value)}\"");
     }
 

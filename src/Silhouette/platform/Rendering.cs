@@ -36,6 +36,12 @@ public sealed class SpriteRenderer : Component
     /// <inheritdoc cref="PictureOffset"/>
     public float PictureScale { get; set; } = 1f;
 
+    /// <summary>
+    /// A tint laid over <see cref="Color"/> when drawn (channel by channel): for a passing look, such as a
+    /// button held down, that must not disturb the colour the game itself gives the picture.
+    /// </summary>
+    public Color PictureTint { get; set; } = Color.White;
+
     /// <summary>Size of the sprite's bounds in world units, before the object's scale (zero without a sprite).</summary>
     public Vector3 BoundsSize => Sprite?.BoundsSize ?? Vector3.Zero;
 }

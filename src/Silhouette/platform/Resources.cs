@@ -92,7 +92,21 @@ public sealed class ResourceBundle
     public string Root { get; }
 
     /// <summary>The bundle that ships beside the running program.</summary>
-    public static ResourceBundle Default() => new(System.IO.Path.Combine(AppContext.BaseDirectory, "resources"));
+    public static ResourceBundle Default() => new(DefaultRoot(AppContext.BaseDirectory));
+
+    /// <summary>
+    /// The bundle's folder for a program in this folder: resources/ beside it, or, for a program inside
+    /// a macOS application (Name.app/Contents/MacOS/), the application's Contents/Resources/resources,
+    /// where the system expects everything that is not code.
+    /// </summary>
+    public static string DefaultRoot(string programFolder)
+    {
+        var beside = System.IO.Path.Combine(programFolder, "resources");
+        var folder = new DirectoryInfo(programFolder);
+        if (Directory.Exists(beside) || folder.Name != "MacOS" || folder.Parent is not { Name: "Contents" } contents) return beside;
+        var inBundle = System.IO.Path.Combine(contents.FullName, "Resources", "resources");
+        return Directory.Exists(inBundle) ? inBundle : beside;
+    }
 
     /// <summary>The text of a resource, or null when there is none (or it cannot be read).</summary>
     public string? LoadText(string name)
@@ -114,7 +128,9 @@ public sealed class ResourceBundle
     public Log? Log { get; set; }
 
     /// <summary>A sprite by name (cached), or null when the PNG is missing or not a PNG.</summary>
-    public Sprite? LoadSprite(string name)
+    public Sprite? LoadSprite(string name) => LoadSprite(name, required: false);
+
+    private Sprite? LoadSprite(string name, bool required)
     {
         if (sprites.TryGetValue(name, out var known)) return known;
         Sprite? sprite = null;
@@ -126,14 +142,14 @@ public sealed class ResourceBundle
             sprite = new Sprite(name, path!, w, h);
             loadedSprites.Add(sprite);
         }
-        else Problem(name, path + "", problem);
+        else Problem(name, path + "", problem, goesOn: !required);
         sprites[name] = sprite;
         return sprite;
     }
 
     /// <summary>Like <see cref="LoadSprite"/> but the game cannot do without the picture: a missing one is a fault of the bundle.</summary>
     public Sprite RequireSprite(string name) =>
-        LoadSprite(name) ?? throw new MissingResourceException(name, System.IO.Path.Combine(Root, name + ".png"), problems.GetValueOrDefault(name, "missing"));
+        LoadSprite(name, required: true) ?? throw new MissingResourceException(name, System.IO.Path.Combine(Root, name + ".png"), problems.GetValueOrDefault(name, "missing"));
 
     /// <summary>A clip by name (cached), or null when the WAV is missing or damaged.</summary>
     public AudioClip? LoadClip(string name)
@@ -178,11 +194,16 @@ public sealed class ResourceBundle
     public IReadOnlyList<AudioClip> LoadedClips => loadedClips;
 
     /// <summary>Remembers why a resource could not be had; a file that is there but damaged is logged at once.</summary>
-    private void Problem(string name, string path, string problem)
+    /// <param name="goesOn">False for a picture the game cannot do without: its exception then says it all, and no line says the game goes on.</param>
+    private void Problem(string name, string path, string problem, bool goesOn = true)
     {
         problems[name] = problem;
-        if (problem != "missing") Log?.Warning($"{path} is damaged ({problem}): the game goes on without it");
+        if (problem != "missing" && goesOn) Log?.Warning($"{path} is damaged ({problem}): the game goes on without it");
     }
+
+    /// <summary>What stands at a resource's path when it is a folder, or null.</summary>
+    private static string? FolderInPlace(string path) =>
+        Directory.Exists(path) ? "a folder stands where the file should be" : null;
 
     /// <summary>The file for a name, kept inside the bundle: names that climb out of it are refused.</summary>
     private string? Resolve(string name, string ext)
@@ -200,6 +221,7 @@ public sealed class ResourceBundle
     public static string? CheckPng(string path, out int width, out int height)
     {
         width = height = 0;
+        if (FolderInPlace(path) is { } folder) return folder;
         try
         {
             Span<byte> head = stackalloc byte[24];
@@ -224,6 +246,7 @@ public sealed class ResourceBundle
     public static string? CheckWav(string path, out float seconds, bool wholeData = false)
     {
         seconds = 0;
+        if (FolderInPlace(path) is { } folder) return folder;
         try
         {
             using var f = File.OpenRead(path);

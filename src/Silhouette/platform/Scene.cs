@@ -106,6 +106,7 @@ public sealed class Scene
         Time.DeltaTime = dt;
         Time.TimeSinceStart += dt;
         Time.FrameCount++;
+        Time.NextChange = float.PositiveInfinity;
 
         // Start pass: grows while it runs, so components made by a Start start now too.
         RunPass(start: true);
@@ -233,11 +234,12 @@ public sealed class Scene
         foreach (var r in drawn)
         {
             var s = r.Sprite;
-            if (s == null || r.Color.a <= 0f) continue;
+            var colour = r.Color * r.PictureTint;
+            if (s == null || colour.a <= 0f) continue;
             var t = r.GameObject.Transform;
             var sc = t.LossyScale * r.PictureScale;
             var at = t.Position + new Vector3(r.PictureOffset, 0f);
-            drawList.Add(new DrawItem(s, at, new Vector2(sc.X, sc.Y), t.WorldRotationZ, r.Color));
+            drawList.Add(new DrawItem(s, at, new Vector2(sc.X, sc.Y), t.WorldRotationZ, colour));
         }
         return drawList;
     }

@@ -12,6 +12,19 @@ public sealed class Time
     public long FrameCount { get; internal set; }
     /// <summary>The frame rate the game asks for; the window back end applies it.</summary>
     public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>
+    /// Seconds from this frame until something counting down out of sight (a hold, a delay) will
+    /// change the picture, as the components declared it in this frame's step; infinity for nothing.
+    /// A window standing still steps the scene again by then at the latest.
+    /// </summary>
+    public float NextChange { get; internal set; } = float.PositiveInfinity;
+
+    /// <summary>
+    /// Declares that the picture will change within <paramref name="seconds"/> without anything on
+    /// the screen moving until then; call it in every frame that waits so.
+    /// </summary>
+    public void ChangeWithin(float seconds) => NextChange = MathF.Min(NextChange, MathF.Max(0f, seconds));
 }
 
 /// <summary>The logical screen in pixels.</summary>
@@ -51,8 +64,18 @@ public enum Keys
     H = 1 << 11,
     R = 1 << 12,
     M = 1 << 13,
+    /// <summary>To the main menu from wherever the player is: a controller's Start (no keyboard key has it).</summary>
+    Menu = 1 << 14,
+    /// <summary>Z and Y: with <see cref="Ctrl"/>, undo and redo in the maker.</summary>
+    Z = 1 << 15,
+    Y = 1 << 16,
+    /// <summary>Deletes the character before the caret in a text field.</summary>
+    Backspace = 1 << 17,
+    Delete = 1 << 18,
     /// <summary>Not a press of its own: a Shift key is held while the others go down (Shift+Tab).</summary>
     Shift = 1 << 20,
+    /// <summary>Like <see cref="Shift"/>, a modifier: a Control key is held (Ctrl+Z).</summary>
+    Ctrl = 1 << 21,
 }
 
 /// <summary>
@@ -85,6 +108,13 @@ public sealed class Input
         BackHeld = back;
     }
 
+    /// <summary>A frame with no new input: nothing pressed, released or keyed; the pointer and the back key stay as they are.</summary>
+    public void SetQuiet()
+    {
+        SetFrame(false, false, PointerHeld, new Vector2(PointerPosition.X, PointerPosition.Y), BackHeld);
+        KeysPressed = Keys.None;
+    }
+
     /// <summary>
     /// The keys that went down this frame, a held key's repeats included, with <see cref="Keys.Shift"/>
     /// while a Shift key is held. The back end sets them with the pointer; a frame without keys is <see cref="Keys.None"/>.
@@ -92,18 +122,67 @@ public sealed class Input
     public Keys KeysPressed { get; private set; }
 
     /// <summary>One of the given keys went down (or repeated) this frame.</summary>
-    public bool KeyPressed(Keys key) => (KeysPressed & key & ~Keys.Shift) != 0;
+    public bool KeyPressed(Keys key) => (KeysPressed & key & ~Modifiers) != 0;
 
     public bool ShiftHeld => (KeysPressed & Keys.Shift) != 0;
 
-    /// <summary>One of the game's keys (other than Shift) went down this frame.</summary>
-    public bool GameKeyPressed => (KeysPressed & ~Keys.Shift) != 0;
+    public bool CtrlHeld => (KeysPressed & Keys.Ctrl) != 0;
+
+    private const Keys Modifiers = Keys.Shift | Keys.Ctrl;
+
+    /// <summary>One of the game's keys (other than the modifiers) went down this frame.</summary>
+    public bool GameKeyPressed => (KeysPressed & ~Modifiers) != 0;
+
+    /// <summary>
+    /// The characters typed this frame, in order, as the keyboard layout makes them (a held key's
+    /// repeats included); empty in a frame without typing. For text fields: the keys above are for moves.
+    /// </summary>
+    public string TypedText { get; private set; } = "";
+
+    /// <summary>At most this many characters are taken from one frame.</summary>
+    public const int MaxTypedPerFrame = 64;
+
+    /// <summary>Set by the back end every frame, after <see cref="SetFrame"/>: printable characters only, capped.</summary>
+    public void SetTyped(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            TypedText = "";
+            return;
+        }
+        var sb = new System.Text.StringBuilder(Math.Min(text.Length, MaxTypedPerFrame));
+        foreach (char ch in text)
+        {
+            if (sb.Length >= MaxTypedPerFrame) break;
+            if (!char.IsControl(ch)) sb.Append(ch);
+        }
+        if (sb.Length > 0 && char.IsHighSurrogate(sb[^1])) sb.Length--;
+        TypedText = sb.ToString();
+        if (TypedText.Length > 0) AnyKeyPressed = true;
+    }
 
     /// <summary>Set by the back end every frame, after <see cref="SetFrame"/>; a game key counts as a key for <see cref="AnyKeyPressed"/> too.</summary>
     public void SetKeys(Keys pressed)
     {
         KeysPressed = pressed;
         if (GameKeyPressed) AnyKeyPressed = true;
+    }
+
+    /// <summary>The controller's buttons that went down this frame (a held direction's repeats included), as <see cref="SetPad"/> got them.</summary>
+    public PadButtons PadPressed { get; private set; }
+
+    /// <summary>
+    /// Set by a back end with a game controller, after <see cref="SetKeys"/>: the buttons that went down
+    /// this frame and those held. They act as the keys they stand for (<see cref="PadMapping"/>), added
+    /// to the keyboard's, and B held is the back key held; so every screen that answers keys answers
+    /// the controller with no code of its own.
+    /// </summary>
+    public void SetPad(PadButtons pressed, PadButtons held)
+    {
+        PadPressed = pressed;
+        var keys = PadMapping.KeysOf(pressed);
+        if (keys != Keys.None) SetKeys(KeysPressed | keys);
+        if ((held & PadMapping.Back) != 0) BackHeld = true;
     }
 
     /// <summary>
@@ -125,6 +204,8 @@ public interface IApp
     /// start, or an opener that gave up. The game shows the player a short notice.
     /// </summary>
     bool TakeLinkFailure() => false;
+    /// <summary>The system clipboard (text); an application without one refuses every copy.</summary>
+    IClipboard Clipboard => NoClipboard.Shared;
     /// <summary>Asks the application to end after this frame.</summary>
     void Quit();
     bool QuitRequested { get; }

@@ -32,6 +32,7 @@ public static class BoardSetup
     public const int PATTERN_ORDER = 2;
     public const int HINT_ORDER = 3;
     public const int MESSAGE_ORDER = 4;
+    public const int CARRY_OUTLINE_ORDER = 8;
     public const int HUD_BAR_ORDER = 10;
     public const int HUD_ITEM_ORDER = 11;
     public const int HUD_STAR_ORDER = 12;
@@ -79,7 +80,7 @@ public static class BoardSetup
         board.pTileTemplate = PieceTemplate(res);
         board.pPatternTemplate = PatternTemplate(res);
         board.pFrameTemplate = FrameTemplate(res);
-        board.pHintTemplate = HintTemplate(res);
+        board.pHintTemplate = HintTemplate(scene);
 
         var (hudObject, hud, hudHeight) = BuildHud(scene, inGameRoot, cam, top, halfW);
         board.pHud = hudObject;
@@ -95,10 +96,33 @@ public static class BoardSetup
         var message = BuildMessage(scene, hints, board.fBoardY, scene.Screen.Height / (2f * camSize));
         board.pMessage = message;
 
-        BuildFinish(scene, inGameRoot, pattern, cam, top - hudHeight, halfW, scene.Screen.Height / (2f * camSize));
+        BuildCarryLook(scene, inGameRoot, board);
+        BuildFinish(scene, inGameRoot, cam, top - hudHeight, halfW, scene.Screen.Height / (2f * camSize));
         BuildTutorial(scene, inGameRoot);
 
         return new BoardParts(boardObject, board, hudObject, hud, message, top, bottom, halfW);
+    }
+
+    /// <summary>The carried piece's shadow (under it, over the placed pieces) and the outline of where it would snap (over every piece: it stays seen under a piece carried by keys).</summary>
+    private static void BuildCarryLook(Scene scene, GameObject root, CBoard board)
+    {
+        var res = scene.Resources;
+        var o = scene.CreateObject("CarryLook", root);
+        var shadow = Picture(scene, "CarryShadow", o, null!, CItem.TAPPED_ORDER, 0f, 0f);
+        var outline = Picture(scene, "CarryOutline", o, null!, CARRY_OUTLINE_ORDER, 0f, 0f);
+        shadow.SetActive(false);
+        outline.SetActive(false);
+        var shapes = new Sprite?[CBoard.TILES_COUNT];
+        var edges = new Sprite?[CBoard.TILES_COUNT];
+        for (int n = 1; n <= CBoard.TILES_COUNT; n++)
+        {
+            shapes[n - 1] = res.LoadSprite("sprites/pieces/hint_" + n.ToString(CultureInfo.InvariantCulture));
+            edges[n - 1] = res.LoadSprite("sprites/pieces/hint_edge_" + n.ToString(CultureInfo.InvariantCulture));
+        }
+        board.pCarryShadow = shadow;
+        board.pCarryOutline = outline;
+        board.pCarryShadowSprites = shapes;
+        board.pCarryOutlineSprites = edges;
     }
 
     private static Sprite[] Sprites(ResourceBundle res, string prefix, int from, int to)
@@ -147,14 +171,20 @@ public static class BoardSetup
         });
     }
 
-    private static Template HintTemplate(ResourceBundle res)
+    private static Template HintTemplate(Scene scene)
     {
+        var res = scene.Resources;
         var sprites = Sprites(res, "sprites/pieces/hint_", 1, CBoard.TILES_COUNT);
+        var edges = new Sprite?[CBoard.TILES_COUNT];
+        for (int n = 1; n <= CBoard.TILES_COUNT; n++) edges[n - 1] = res.LoadSprite("sprites/pieces/hint_edge_" + n.ToString(CultureInfo.InvariantCulture));
         var colours = PieceColours.Load(res, CBoard.TILES_COUNT);
         return new Template("hint", o =>
         {
             o.AddComponent(new SpriteRenderer { SortingOrder = HINT_ORDER });
-            o.AddComponent(new CHints { pSprites = sprites, pColours = colours });
+            // The outline over the translucent body, made with the marker so it turns and scales with it.
+            var edge = scene.CreateObject("HintEdge", o);
+            edge.AddComponent(new SpriteRenderer { SortingOrder = HINT_ORDER });
+            o.AddComponent(new CHints { pSprites = sprites, pColours = colours, pEdgeSprites = edges, pEdge = edge });
         });
     }
 
@@ -227,8 +257,11 @@ public static class BoardSetup
     /// <summary>Widest the finished level's banner is drawn, world units; narrower screens get 80 % of their width.</summary>
     public const float BANNER_WIDTH = 6.6f;
 
-    /// <summary>The finished level's banner on the pattern layer, with its title label and three stars, and the component that runs it.</summary>
-    private static CFinish BuildFinish(Scene scene, GameObject root, GameObject patternLayer, Camera cam, float topLimit, float halfW, float pixelsPerUnit)
+    /// <summary>
+    /// The finished level's banner, with its title label, glint and three stars, on the object of the
+    /// component that runs it: a layer of its own that no slide moves.
+    /// </summary>
+    private static CFinish BuildFinish(Scene scene, GameObject root, Camera cam, float topLimit, float halfW, float pixelsPerUnit)
     {
         var res = scene.Resources;
         var bannerSprite = res.LoadSprite("sprites/ui/banner");
@@ -239,7 +272,8 @@ public static class BoardSetup
         float scale = width / native.X;
         var size = new Vector2(width, native.Y * scale);
 
-        var banner = scene.CreateObject("FinishBanner", patternLayer);
+        var o = scene.CreateObject("Finish", root);
+        var banner = scene.CreateObject("FinishBanner", o);
         banner.AddComponent(new SpriteRenderer { Sprite = bannerSprite, SortingOrder = BANNER_ORDER });
         banner.Transform.LocalScale = new Vector3(scale, scale, 1f);
         banner.AddComponent(new TextLabel
@@ -250,6 +284,16 @@ public static class BoardSetup
             Position = new Vector3(0.5f, 0.5f, 2f),
             Color = Color.FromBytes(0x15, 0x1c, 0x31),
         });
+        // Over the card, under the stars (made after it, at the same order).
+        GameObject? glint = null;
+        if (res.LoadSprite("sprites/ui/banner_glint") is { } glintSprite)
+        {
+            glint = Picture(scene, "FinishGlint", banner, glintSprite, BANNER_ORDER, 0f, 0f);
+            // Warm gold: a white light would vanish on the cream card.
+            glint.RequireComponent<SpriteRenderer>().Color = Color.FromBytes(0xf6, 0xc4, 0x4c);
+            glint.Transform.LocalScale = UiLayout.Uniform(native.Y * 0.75f / glintSprite.BoundsSize.Y);
+            glint.SetActive(false);
+        }
         float starSize = size.Y * 0.34f;
         var stars = new GameObject[3];
         for (int i = 0; i < 3; i++)
@@ -260,10 +304,10 @@ public static class BoardSetup
         }
         banner.SetActive(false);
 
-        var o = scene.CreateObject("Finish", root);
         return o.AddComponent(new CFinish
         {
             pBanner = banner,
+            pGlint = glint,
             pStars = stars,
             starSprite = star,
             starEmptySprite = starEmpty,
@@ -302,7 +346,8 @@ public static class BoardSetup
         var o = Picture(scene, name, parent, sprite, HUD_ITEM_ORDER, x, y);
         var size = sprite.BoundsSize;
         // The hit region is exactly the button's picture.
-        o.AddComponent(new BoxCollider2D { Size = new Vector2(size.X, size.Y) });
+        var box = o.AddComponent(new BoxCollider2D { Size = new Vector2(size.X, size.Y) });
+        o.AddComponent(new ButtonFace { hits = w => scene.Physics2D.OverlapPoint(new Vector2(w.X, w.Y)) == box });
         return o;
     }
 

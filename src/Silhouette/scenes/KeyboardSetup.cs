@@ -33,7 +33,10 @@ public static class KeyboardSetup
             {
                 parts.Shell.Rate.RequireComponent<CRate>(),
                 parts.MoreGames.MoreGames,
+                parts.Maker.List,
+                parts.Maker.Maker,
                 parts.Levels.LevelIcons,
+                parts.Daily.Daily,
                 parts.Menu.Menu,
                 parts.Board.Board,
             },

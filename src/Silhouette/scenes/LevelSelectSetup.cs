@@ -103,7 +103,8 @@ public static class LevelSelectSetup
         UiLayout.PlaceUnder(bar, new Vector3(0f, barTop - barSprite.BoundsSize.Y * bottomScale.Y * 0.5f, 0f), bottomScale);
         bar.Transform.LocalEulerAngles = new Vector3(0f, 0f, 180f);
 
-        var template = IconTemplate(scene, icons, maps);
+        exit.AddComponent(new ButtonFace { cam = cam, hits = w => icons.CheckExit(w.X, w.Y), live = () => icons.ShowsPresses, withChildren = false });
+        var template = IconTemplate(scene, icons, maps, cam);
 
         var bg = res.RequireSprite("sprites/ui/icon_bg_open");
         icons.cam = cam;
@@ -171,7 +172,7 @@ public static class LevelSelectSetup
 
     private static float IconBgHeight(Sprite bg, CLevelIcons icons) => bg.BoundsSize.Y * IconBgScale(bg, icons);
 
-    private static Template IconTemplate(Scene scene, CLevelIcons icons, int maps)
+    private static Template IconTemplate(Scene scene, CLevelIcons icons, int maps, Camera cam)
     {
         var res = scene.Resources;
         var backgrounds = new Sprite?[] { res.RequireSprite("sprites/ui/icon_bg_open"), res.RequireSprite("sprites/ui/icon_bg_done") };
@@ -223,6 +224,7 @@ public static class LevelSelectSetup
             icon.pIcon = pic;
             icon.pNumbers = numbers;
             icon.pStars = stars;
+            o.AddComponent(new ButtonFace { cam = cam, hits = w => icons.TileAt(w) == icon.iLevel, live = () => icons.ShowsPresses });
         });
     }
 }

@@ -81,9 +81,26 @@ public static class MenuSetup
         more.Transform.LocalPosition = new Vector3(msxW * 0.5f + spacing + Width(more) * 0.5f, rowY, 0f);
 
         var items = new[] { play, lev, msx, more };
+        var row = BuildRow(scene, panel, menu, centre - cardH * 0.5f);
+        for (int i = 0; i < items.Length; i++)
+        {
+            int index = i;
+            items[i].AddComponent(new ButtonFace
+            {
+                cam = cam,
+                hits = w => menu.ItemAt(w) == index,
+                live = () => menu.TakesKeys && !(index == CMenu.BUTTON_LEVELS && menu.isLevelsOff),
+            });
+        }
+        for (int i = 0; i < row.Length; i++)
+        {
+            int index = CMenu.BUTTON_DAILY + i;
+            row[i].AddComponent(new ButtonFace { cam = cam, hits = w => menu.ItemAt(w) == index, live = () => menu.TakesKeys });
+        }
         menu.click = res.RequireClip("sounds/menu_click");
         menu.cam = cam;
         menu.pMenuItem = items;
+        menu.pRowItems = row;
         menu.pGame = gameObject;
         menu.pMask = panel;
         menu.pLevelBkg = levels.Panel;
@@ -92,6 +109,27 @@ public static class MenuSetup
 
         root.SetActive(false);
         return new MenuParts(root, menu, panel, items);
+    }
+
+    /// <summary>
+    /// The row of extra buttons (daily puzzle, puzzle maker) in the free band under the card, midway
+    /// between the card's edge and the bottom of what this screen shows, so the card and its four
+    /// items stay exactly as they are. The menu lays them out across at start, once it knows which
+    /// of their screens the scene has.
+    /// </summary>
+    private static GameObject[] BuildRow(Scene scene, GameObject panel, CMenu menu, float cardBottom)
+    {
+        var res = scene.Resources;
+        var daily = UiLayout.Sprite(scene, "BtnDaily", panel, res.RequireSprite("sprites/ui/btn_daily"), SORT_ITEMS);
+        var maker = UiLayout.Sprite(scene, "BtnMaker", panel, res.RequireSprite("sprites/ui/btn_maker"), SORT_ITEMS);
+        var (size, camY) = UiLayout.CameraFit(scene.Screen.Aspect);
+        float shownBottom = camY - size - (menu.fMaskY + CMenu.MaskOffset(scene.Screen.Shape));
+        // The 3:4 screen's gold frame runs round the edge: stay clear of it.
+        float margin = scene.Screen.Shape == ScreenShape.Ratio3x4 ? 1.2f : 0.4f;
+        float y = (cardBottom + shownBottom + margin) * 0.5f;
+        daily.Transform.LocalPosition = new Vector3(0f, y, 0f);
+        maker.Transform.LocalPosition = new Vector3(0f, y, 0f);
+        return new[] { daily, maker };
     }
 
     private static float Height(GameObject o) => o.RequireComponent<SpriteRenderer>().BoundsSize.Y;

@@ -88,7 +88,10 @@ public static class MoreGamesSetup
         var icons = new Sprite[8];
         for (int i = 0; i < icons.Length; i++) icons[i] = res.RequireSprite("sprites/ui/more_icon_" + i.ToString(CultureInfo.InvariantCulture));
         float iconSide = icons.Max(ic => MathF.Max(ic.BoundsSize.X, ic.BoundsSize.Y));
-        var template = EntryTemplate(scene, bg0, MathF.Min(1f, ICON_SIDE / iconSide), textMaxV);
+        var template = EntryTemplate(scene, mg, bg0, MathF.Min(1f, ICON_SIDE / iconSide), textMaxV);
+        back.AddComponent(new ButtonFace { cam = cam, hits = mg.InBackArea });
+        // The entries' words are labels drawn apart from their cards: they darken when held, and do not grow.
+        top.AddComponent(new ButtonFace { grows = false, hits = w => mg.pBanerCollider != null && mg.ItemAt(w) == mg.pBanerCollider, live = () => !mg.isMove });
 
         mg.pMainMenu = mainMenu;
         mg.pBackButton = back;
@@ -134,7 +137,7 @@ public static class MoreGamesSetup
         return o.AddComponent(new BoxCollider2D { Size = new Vector2(size.X, size.Y) });
     }
 
-    private static Template EntryTemplate(Scene scene, Sprite bg, float iconScale, float textMaxV) => new("MoreEntry", o =>
+    private static Template EntryTemplate(Scene scene, CMoreGames mg, Sprite bg, float iconScale, float textMaxV) => new("MoreEntry", o =>
     {
         var bgSize = bg.BoundsSize;
         float s = MathF.Min(1f, MathF.Min(12f / bgSize.X, 4.2f / bgSize.Y));
@@ -150,5 +153,6 @@ public static class MoreGamesSetup
         var name = scene.CreateObject("Name", o).AddComponent(new TextLabel { Color = Color.FromBytes(0x26, 0x31, 0x52) });
         var price = scene.CreateObject("Price", o).AddComponent(new TextLabel { Color = Color.FromBytes(0xc2, 0x4e, 0x3c) });
         o.AddComponent(new CBaner { text = new[] { name, price }, pIcon = icon, pCollider = box, fTextMaxV = textMaxV });
+        o.AddComponent(new ButtonFace { grows = false, hits = w => mg.ItemAt(w) == box, live = () => !mg.isMove });
     });
 }

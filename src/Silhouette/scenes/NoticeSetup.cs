@@ -34,6 +34,6 @@ public static class NoticeSetup
             Position = new Vector3(0.5f, HEIGHT_FRACTION, 5f),
             Color = Color.FromBytes(0xfd, 0xf6, 0xe9),
         });
-        return o.AddComponent(new CNotice { pPanel = panel });
+        return o.AddComponent(new CNotice { pPanel = panel, cam = cam, fUsualFraction = HEIGHT_FRACTION });
     }
 }

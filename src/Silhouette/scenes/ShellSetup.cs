@@ -1,6 +1,7 @@
 using System.Numerics;
 using Silhouette.Platform;
 using Silhouette.Shell;
+using Silhouette.Ui;
 
 namespace Silhouette.Scenes;
 
@@ -120,14 +121,16 @@ public static class ShellSetup
         card.AddComponent(new SpriteRenderer { Sprite = res.LoadSprite("sprites/ui/rate_panel"), SortingOrder = RateOrder + 1 });
 
         // The buttons stand on the centres of the dialog's tap regions (x ±1.8…4.2, y −3.7…−1.3).
-        foreach (var (name, sprite, x) in new[] { ("Rate Later", "sprites/ui/rate_later", -3f), ("Rate Now", "sprites/ui/rate_rate", 3f) })
+        var dialog = new CRate { cam = cam };
+        foreach (var (name, sprite, x, button) in new[] { ("Rate Later", "sprites/ui/rate_later", -3f, CRate.BUTTON_LATER), ("Rate Now", "sprites/ui/rate_rate", 3f, CRate.BUTTON_RATE) })
         {
             var b = scene.CreateObject(name, rate);
             b.Transform.LocalPosition = new Vector3(x, -2.5f, 0f);
             b.AddComponent(new SpriteRenderer { Sprite = res.LoadSprite(sprite), SortingOrder = RateOrder + 2 });
+            b.AddComponent(new ButtonFace { cam = cam, hits = w => CRate.ButtonAt(w) == button, live = () => dialog.TakesTaps });
         }
 
-        rate.AddComponent(new CRate { cam = cam });
+        rate.AddComponent(dialog);
         rate.AddComponent(new AudioSource());
         rate.SetActive(false);
         return rate;

@@ -68,6 +68,35 @@ public partial class CGame
         Scene.FindWithTag("MainMenu")?.GetComponent<Silhouette.Ui.CMenu>()?.SetMsxButton();
     }
 
+    /// <summary>
+    /// Plays a level of the player's own (made in the maker, or from the levels folder) in the running
+    /// game, as a --map play is played: its stars kept in memory from −1, the progress file left alone,
+    /// until <see cref="EndOwnLevel"/> puts the play mode back as it was.
+    /// </summary>
+    public void BeginOwnLevel()
+    {
+        if (isOwnLevel) return;
+        isOwnLevel = true;
+        wasMapPlay = isMapPlay;
+        mapStarsBefore = iMapStars;
+        isMapPlay = true;
+        iMapStars = -1;
+    }
+
+    /// <summary>The stars the level of the player's own has earned in this play (−1 when not finished).</summary>
+    public int OwnLevelStars => isOwnLevel ? iMapStars : -1;
+
+    public void EndOwnLevel()
+    {
+        if (!isOwnLevel) return;
+        isOwnLevel = false;
+        isMapPlay = wasMapPlay;
+        iMapStars = mapStarsBefore;
+    }
+
+    private bool isOwnLevel, wasMapPlay;
+    private int mapStarsBefore = -1;
+
     /// <summary>Stars of a level: −1 if never completed, else 0 to 3.</summary>
     public int GetStars(int levelID) => isMapPlay ? iMapStars : saves.GetStars(levelID);
 

@@ -76,12 +76,25 @@ public partial class CGame : Component, ISoundSwitch
             isKey = true;
             OnBackKey();
         }
+        if (input.KeyPressed(Keys.Menu)) OnMenuKey();
 
         if (isSplash)
         {
             if (skipSplash) SkipSplash();
             else Splash();
         }
+    }
+
+    /// <summary>
+    /// The way to the main menu (a controller's Start): from a level, the level select or the
+    /// more-games screen as the back key goes, a carried piece going home on the way; on the main menu
+    /// itself nothing, where the back key would end the game.
+    /// </summary>
+    private void OnMenuKey()
+    {
+        if (iState == STATE_MAIN_MENU && (pMoreGames == null || !pMoreGames.ActiveInHierarchy)) return;
+        if (iState == STATE_IN_GAME) Scene.Find<CBoard>(Tags.Board)?.PutBack();
+        OnBackKey();
     }
 
     private void OnBackKey()
@@ -101,6 +114,8 @@ public partial class CGame : Component, ISoundSwitch
                 iState = STATE_MAIN_MENU;
                 break;
             case STATE_MAIN_MENU:
+                // A screen from the menu's row (the daily puzzle, the maker) stands over the menu in the same way.
+                if (Scene.Find<CMenu>(Tags.MainMenu)?.BackToRowScreen() == true) break;
                 // The more-games screen stands over the main menu without a state of its own: the back
                 // key closes it as its back button does, instead of ending the game under the player.
                 if (pMoreGames != null && pMoreGames.ActiveInHierarchy)
@@ -150,17 +165,14 @@ public partial class CGame : Component, ISoundSwitch
         var color = fader?.Color ?? Color.White;
         float dt = Scene.Time.DeltaTime;
         fFaderTime += dt;
-        // A key cuts the wait short: straight to the dark end, where the game comes up. A click ends
-        // the hold and the fader darkens from where it stands (a second at most).
-        if (iSplashState <= 2 && Scene.Input.AnyKeyPressed)
+        // A click or a key at any step means "to the menu": the fader darkens from where it stands
+        // and clears over the menu, both quickly, so the skip is a short fade and never a cut.
+        if (iSplashState <= 3 && (Scene.Input.AnyKeyPressed || Scene.Input.PointerPressed))
         {
-            iSplashState = 2;
-            fSplashAlpha = 1f;
+            isSplashSkipped = true;
+            if (iSplashState <= 1) iSplashState = 2;
         }
-        else if (iSplashState <= 1 && Scene.Input.PointerPressed)
-        {
-            iSplashState = 2;
-        }
+        if (isSplashSkipped) dt /= SKIP_FADE_TIME;
 
         switch (iSplashState)
         {
@@ -174,6 +186,7 @@ public partial class CGame : Component, ISoundSwitch
                 break;
             case 1:
                 if (fFaderTime >= 2.0f) iSplashState = 2;
+                else Scene.Time.ChangeWithin(2.0f - fFaderTime);
                 return;
             case 2:
                 fSplashAlpha += dt;
@@ -203,6 +216,11 @@ public partial class CGame : Component, ISoundSwitch
 
         if (fader != null) fader.Color = color.WithAlpha(fSplashAlpha);
     }
+
+    /// <summary>How long each of the two fades of a skipped splash takes at most (dark, then clear): the skip is over in 0.35 s.</summary>
+    public const float SKIP_FADE_TIME = 0.175f;
+
+    private bool isSplashSkipped;
 
     private void SkipSplash()
     {

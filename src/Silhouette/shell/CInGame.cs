@@ -13,9 +13,22 @@ public sealed class CInGame : Component
     /// <summary>Starts a new game on the board.</summary>
     public void Play() => pBoard?.GetComponent<CBoard>()?.NewGame();
 
+    /// <summary>
+    /// Set by a screen that called the board up for a level of its own (the puzzle maker): the way back
+    /// from the board leads there instead of to the main menu, once.
+    /// </summary>
+    public Action? returnTo;
+
     /// <summary>The board's slide out to the menu has ended: bring the main menu back.</summary>
     public void BackToMain()
     {
+        if (returnTo != null)
+        {
+            var back = returnTo;
+            returnTo = null;
+            back();
+            return;
+        }
         if (menu == null) return;
         menu.SetActive(true);
         menu.GetComponent<CMenu>()?.Show();

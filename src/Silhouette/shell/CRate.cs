@@ -39,12 +39,27 @@ public sealed partial class CRate : Component
         var camera = cam ?? Scene.MainCamera;
         if (game == null || camera == null) return;
 
-        var world = camera.ScreenToWorld(touchPosition);
-        if (world.Y < BUTTON_Y_MIN || world.Y > BUTTON_Y_MAX) return;
-
-        if (world.X >= LATER_X_MIN && world.X <= LATER_X_MAX) Later(game);
-        else if (world.X >= RATE_X_MIN && world.X <= RATE_X_MAX) RateNow(game);
+        switch (ButtonAt(camera.ScreenToWorld(touchPosition)))
+        {
+            case BUTTON_LATER: Later(game); break;
+            case BUTTON_RATE: RateNow(game); break;
+        }
     }
+
+    public const int BUTTON_LATER = 0;
+    public const int BUTTON_RATE = 1;
+
+    /// <summary>The button whose region holds the world point: <see cref="BUTTON_LATER"/>, <see cref="BUTTON_RATE"/> or −1.</summary>
+    public static int ButtonAt(Vector3 world)
+    {
+        if (world.Y < BUTTON_Y_MIN || world.Y > BUTTON_Y_MAX) return -1;
+        if (world.X >= LATER_X_MIN && world.X <= LATER_X_MAX) return BUTTON_LATER;
+        if (world.X >= RATE_X_MIN && world.X <= RATE_X_MAX) return BUTTON_RATE;
+        return -1;
+    }
+
+    /// <summary>The dialog answers taps.</summary>
+    internal bool TakesTaps => isActive;
 
     /// <summary>"Later": the prompt comes back after a few more levels.</summary>
     private void Later(CGame game)

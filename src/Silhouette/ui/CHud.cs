@@ -32,7 +32,9 @@ public sealed class CHud : Component
 
     public override void Update()
     {
-        if (Scene.Input.PointerReleased) CheckButton(Scene.Input.PointerPosition);
+        // A release that lets go of a dragged piece is the drop, whatever button lies under it.
+        if (Scene.Input.PointerReleased && Scene.Find<CBoard>(Tags.Board)?.ReleaseEndsDrag != true)
+            CheckButton(Scene.Input.PointerPosition);
     }
 
     /// <summary>Draws n with leading zeros; a digit outside 0–9 leaves its picture as it was.</summary>
@@ -94,6 +96,8 @@ public sealed class CHud : Component
                 break;
             case CMD_RESTART:
                 board?.Restart();
+                if (board != null)
+                    foreach (var t in board.pTiles) t.GetComponent<CPieceMotion>()?.Nudge();
                 break;
             case CMD_BACK:
                 board?.BackToMain();

@@ -17,10 +17,13 @@ public sealed class CIcon : Component
     public GameObject[] pNumbers = Array.Empty<GameObject>();
     public GameObject[] pStars = Array.Empty<GameObject>();
     public int iIconID;
+    /// <summary>The level this icon stands for, 1-based.</summary>
+    public int iLevel;
 
     public void Init(Vector3 position, int mapNumber, int level, int state, int stars)
     {
         iIconID = mapNumber;
+        iLevel = level;
         Transform.Position = position;
 
         ThreeDigits.Show(level, pNumbers, pNumbersSprite);

@@ -76,9 +76,12 @@ public sealed partial class CLevelIcons : IKeyScreen
     }
 
     /// <summary>Rows of the grid that show whole between the header and the bottom bar.</summary>
-    internal int VisibleRows()
+    internal int VisibleRows() => VisibleRowsAt(fStartY);
+
+    /// <summary>Whole rows with the grid's top at <paramref name="startY"/> (the holder unscrolled).</summary>
+    internal int VisibleRowsAt(float startY)
     {
-        float top = fStartY + fIconY;
+        float top = startY + fIconY;
         float lowest = BottomBarTop() + TileHalfHeight();
         return Math.Max(1, (int)MathF.Floor((top - lowest) / fIconH) + 1);
     }

@@ -90,7 +90,8 @@ public sealed partial class CLevelIcons : Component
     /// </summary>
     public static (float W, float H) IconCellFor(ScreenShape aspect) => aspect switch
     {
-        ScreenShape.Ratio3x4 => (4.6f, 3.45f),
+        // Three whole rows between the header and the bottom bar (3.45 cut the third).
+        ScreenShape.Ratio3x4 => (4.6f, 3.2f),
         ScreenShape.Ratio2x3 => (4.3f, 3.2f),
         _ => (4f, 3f),
     };
@@ -104,10 +105,17 @@ public sealed partial class CLevelIcons : Component
         _ => -3.6f,
     };
 
+    /// <summary>
+    /// How far the grid stands scrolled below its top while the panel slides: set when the screen
+    /// opens (so the current level's row is in view), kept from the player's scroll when it closes.
+    /// </summary>
+    internal float fScrollOffset;
+
     public void Show(float y)
     {
         fMaskY = y;
         pIconsParent.SetActive(true);
+        fScrollOffset = OpeningScroll(CurrentLevel());
         SetIconsParentPos();
         GameObject.SetActive(true);
         isShowAnim = true;
@@ -119,6 +127,8 @@ public sealed partial class CLevelIcons : Component
 
     public void Hide()
     {
+        // The grid leaves as the player left it, not snapped back to its top.
+        fScrollOffset = pIconsParent.Transform.LocalPosition.Y - fStartY;
         pIconsParent.SetActive(false);
         isShowAnim = true;
         iShowDirect = 2;
@@ -144,7 +154,24 @@ public sealed partial class CLevelIcons : Component
         float h = pMask.GetComponent<SpriteRenderer>()?.BoundsSize.Y ?? 0f;
         fStartY = h * 0.5f + pMask.Transform.LocalPosition.Y - fIconH;
         var p = pIconsParent.Transform.LocalPosition;
-        pIconsParent.Transform.LocalPosition = p with { Y = fStartY };
+        pIconsParent.Transform.LocalPosition = p with { Y = fStartY + fScrollOffset };
+    }
+
+    /// <summary>
+    /// The scroll the grid opens with: none while the level's row shows from the top, else enough to
+    /// stand that row in the middle of the rows that show (never past the grid's end), computed for
+    /// the panel at rest.
+    /// </summary>
+    internal float OpeningScroll(int level)
+    {
+        if (level < 1 || iLevels <= 0) return 0f;
+        float h = pMask.GetComponent<SpriteRenderer>()?.BoundsSize.Y ?? 0f;
+        float restStart = h * 0.5f + fMaskY + fPosY - fIconH;
+        int rows = VisibleRowsAt(restStart);
+        int row = (level - 1) / 3;
+        if (row < rows) return 0f;
+        float scroll = (row - (rows - 1) / 2) * fIconH;
+        return Math.Clamp(scroll, 0f, Math.Max(0f, fEndScrollY - restStart));
     }
 
     public override void Update()
@@ -383,6 +410,12 @@ public sealed partial class CLevelIcons : Component
         int level = column + row * 3 + 1;
         return level >= 1 && level <= iLevels ? level : 0;
     }
+
+    /// <summary>The level a tap at this world point would choose (0 for none, or the exit's zone).</summary>
+    internal int TileAt(Vector3 w) => CheckExit(w.X, w.Y) ? 0 : LevelAt(w.X, w.Y);
+
+    /// <summary>A press now could still become a tap: the screen is in and still, and the finger has not begun scrolling.</summary>
+    internal bool ShowsPresses => GameObject.ActiveInHierarchy && !isShowAnim && !isAnim && !(isSlide && isNoClick);
 
     internal bool CheckExit(float x, float y)
     {

@@ -3,11 +3,14 @@ using Silhouette.Platform;
 
 namespace Silhouette.Ui;
 
-// The main menu from the keyboard: the focus moves over its four items, Enter or Space presses one, M is the music switch.
+// The main menu from the keyboard: the focus moves over its four items and the row under the card (Tab takes the row after the four), Enter or Space presses one, M is the music switch.
 public sealed partial class CMenu : IKeyScreen
 {
     /// <summary>The item the keyboard's focus stands on, by its BUTTON_* index.</summary>
     internal int iKeyFocus = BUTTON_PLAY;
+
+    /// <summary>A key has moved or used the focus since the menu came in; until then the first Tab lands on play itself.</summary>
+    internal bool isKeyFocusUsed;
 
     /// <summary>Shown and still: slid in, not on its way out.</summary>
     public bool TakesKeys => GameObject.ActiveInHierarchy && !isAnim && iDirect == 0 && pMenuItem.Length > 0;
@@ -15,16 +18,21 @@ public sealed partial class CMenu : IKeyScreen
     public void OnKeys(Input input)
     {
         int n = pMenuItem.Length;
-        if (iKeyFocus < 0 || iKeyFocus >= n) iKeyFocus = BUTTON_PLAY;
-        int tab = FocusMoves.Tab(input, iKeyFocus, n);
-        if (tab >= 0) iKeyFocus = tab;
-        var centres = new Vector2[n];
-        for (int i = 0; i < n; i++)
+        var order = FocusOrder();
+        int at = order.IndexOf(iKeyFocus);
+        if (at < 0) at = order.IndexOf(BUTTON_PLAY);
+        // The ring is not on anything yet: the first Tab shows it on the first item rather than moving past it.
+        int tab = FocusMoves.Tab(input, isKeyFocusUsed ? at : -1, order.Count);
+        if (tab >= 0) at = tab;
+        isKeyFocusUsed = true;
+        var centres = new Vector2[order.Count];
+        for (int i = 0; i < order.Count; i++)
         {
-            var p = pMenuItem[i].Transform.Position;
+            var p = ItemObject(order[i])!.Transform.Position;
             centres[i] = new Vector2(p.X, p.Y);
         }
-        iKeyFocus = FocusMoves.Nearest(centres, iKeyFocus, FocusMoves.Arrow(input));
+        at = FocusMoves.Nearest(centres, at, FocusMoves.Arrow(input));
+        iKeyFocus = order[at];
 
         if (FocusMoves.Activate(input)) Activate(iKeyFocus);
         else if (input.KeyPressed(Keys.M) && BUTTON_MSX < n) Activate(BUTTON_MSX);
@@ -36,8 +44,8 @@ public sealed partial class CMenu : IKeyScreen
     {
         get
         {
-            if (iKeyFocus < 0 || iKeyFocus >= pMenuItem.Length) return null;
-            var item = pMenuItem[iKeyFocus];
+            var item = ItemObject(iKeyFocus);
+            if (item == null || !item.ActiveSelf) return null;
             var s = item.GetComponent<SpriteRenderer>()?.BoundsSize ?? Vector3.Zero;
             return new FocusBox(item.Transform.Position, new Vector2(s.X, s.Y));
         }

@@ -47,6 +47,7 @@ public sealed partial class CMenu : Component
     public override void Start()
     {
         fMaskOffset = MaskOffset(Scene.Screen.Shape);
+        LayOutRow();
 
         var p = pLevelBkg.Transform.LocalPosition;
         pLevelBkg.Transform.LocalPosition = p with { Y = fLevelBkgY + fMaskOffset };
@@ -86,6 +87,7 @@ public sealed partial class CMenu : Component
             isAnim = true;
             iActualCMD = -1;
         }
+        isKeyFocusUsed = false;
         pGame.GetComponent<CGame>()?.SetState(CGame.STATE_MAIN_MENU);
     }
 
@@ -137,6 +139,11 @@ public sealed partial class CMenu : Component
     {
         // Playing one map of the player's own, there is no level select to open.
         if (hit == BUTTON_LEVELS && isLevelsOff) return;
+        if (hit >= BUTTON_DAILY)
+        {
+            PressRow(hit - BUTTON_DAILY);
+            return;
+        }
         SfxPlay();
         switch (hit)
         {
@@ -166,12 +173,13 @@ public sealed partial class CMenu : Component
         iActualCMD = 2;
     }
 
-    /// <summary>The first item, in index order, whose sprite bounds (edges included) hold the world point; −1 for none.</summary>
+    /// <summary>The first item, in index order (the four, then the row's shown buttons), whose sprite bounds (edges included) hold the world point; −1 for none.</summary>
     internal int ItemAt(System.Numerics.Vector3 w)
     {
-        for (int i = 0; i < pMenuItem.Length; i++)
+        for (int i = 0; i < pMenuItem.Length + pRowItems.Length; i++)
         {
-            var item = pMenuItem[i];
+            var item = ItemObject(i)!;
+            if (i >= pMenuItem.Length && !item.ActiveSelf) continue;
             var p = item.Transform.Position;
             var s = item.GetComponent<SpriteRenderer>()?.BoundsSize ?? System.Numerics.Vector3.Zero;
             if (CentredBox.Contains(new(p.X, p.Y), new(s.X, s.Y), new(w.X, w.Y))) return i;
@@ -220,6 +228,9 @@ public sealed partial class CMenu : Component
                 break;
             case 2:
                 ShowLevelIcons();
+                break;
+            case >= CMD_ROW:
+                OpenRowScreen(iActualCMD - CMD_ROW);
                 break;
         }
         iActualCMD = -1;

@@ -124,10 +124,18 @@ public sealed partial class CMoreGames : Component
 
     private void checkExit(Vector3 screenPos)
     {
-        var w = cam.ScreenToWorld(screenPos);
-        float a = pBackButton.Transform.LocalPosition.Y;
-        if (a - BACK_HALF_HEIGHT <= w.Y && w.Y <= a + BACK_HALF_HEIGHT && BACK_LEFT <= w.X && w.X <= BACK_RIGHT) Back();
+        if (InBackArea(cam.ScreenToWorld(screenPos))) Back();
     }
+
+    /// <summary>The back button's area holds the world point (edges included).</summary>
+    internal bool InBackArea(Vector3 w)
+    {
+        float a = pBackButton.Transform.LocalPosition.Y;
+        return a - BACK_HALF_HEIGHT <= w.Y && w.Y <= a + BACK_HALF_HEIGHT && BACK_LEFT <= w.X && w.X <= BACK_RIGHT;
+    }
+
+    /// <summary>The collider a tap on an entry meets at this world point (the top entry and header over the list), or null.</summary>
+    internal BoxCollider2D? ItemAt(Vector3 w) => Scene.Physics2D.OverlapPoint(new Vector2(w.X, w.Y));
 
     /// <summary>The back button: the main menu comes back in place of this screen.</summary>
     private void Back()
@@ -139,8 +147,7 @@ public sealed partial class CMoreGames : Component
     private void checkItems(Vector3 screenPos)
     {
         var camera = Scene.MainCamera ?? cam;
-        var w = camera.ScreenToWorld(screenPos);
-        var hit = Scene.Physics2D.OverlapPoint(new Vector2(w.X, w.Y));
+        var hit = ItemAt(camera.ScreenToWorld(screenPos));
         if (hit != null && hit == pBanerCollider)
         {
             Scene.App.OpenUrl(pBanerURL);

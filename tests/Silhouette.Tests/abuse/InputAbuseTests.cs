@@ -143,6 +143,16 @@ public class InputAbuseTests
             w.Host.SetBack(false);
             w.Host.Step();
         }
+        // Out of the screens of the menu's row (the maker, the daily), as the level select: the back key,
+        // once for each thing it closes.
+        for (int i = 0; i < 6 && w.Menu.RowScreenOpen(); i++)
+        {
+            w.Host.SetBack(true);
+            w.Host.Step();
+            w.Host.SetBack(false);
+            w.Host.Step();
+        }
+        Assert.False(w.Menu.RowScreenOpen(), "the back key did not leave the screens of the menu's row");
         int level = w.Board.iLevel;
         var bot = new AutoplayBot();
         w.Play(bot, 1);

@@ -86,6 +86,8 @@ public class LaunchOptionsTests
     [InlineData("--map", "a.tmx", "--map", "b.tmx")]
     [InlineData("--keys")]
     [InlineData("--autoplay", "3", "--keys=1")]
+    [InlineData("--pad")]
+    [InlineData("--autoplay", "3", "--pad", "--keys")]
     public void Bad_command_lines_are_refused(params string[] args)
     {
         var (o, error) = LaunchOptions.Parse(args);
@@ -112,6 +114,75 @@ public class LaunchOptionsTests
     }
 }
 
+public class VersionAndEndOfOptionsTests
+{
+    [Fact]
+    public void Version_and_h_are_options_and_the_help_lists_them()
+    {
+        Assert.True(LaunchOptions.Parse(["--version"]).Options!.Version);
+        Assert.True(LaunchOptions.Parse(["-h"]).Options!.Help);
+        Assert.Contains("--help, -h", LaunchOptions.Usage);
+        Assert.Contains("--version", LaunchOptions.Usage);
+        Assert.Matches(@"^Silhouette \d+\.\d+\.\d+$", LaunchOptions.VersionLine());
+        Assert.NotNull(LaunchOptions.Parse(["--version=1"]).Error);
+        Assert.Contains("more than once", LaunchOptions.Parse(["--help", "--help"]).Error);
+        Assert.Contains("more than once", LaunchOptions.Parse(["--version", "--version"]).Error);
+    }
+
+    [Theory]
+    // After "--" a name beginning with a dash is a file; a map file on its own is the map to play.
+    [InlineData(new[] { "--", "--level.tmx" }, "--level.tmx")]
+    [InlineData(new[] { "--verbose", "--", "-h.tmx" }, "-h.tmx")]
+    [InlineData(new[] { "castle.tmx", "--headless" }, "castle.tmx")]
+    [InlineData(new[] { "--", "--", ".tmx" }, null)]
+    public void Double_dash_ends_the_options(string[] args, string? map)
+    {
+        var (o, error) = LaunchOptions.Parse(args);
+        Assert.Equal(map, o?.Map);
+        Assert.Equal(map == null, error != null);
+    }
+
+    [Theory]
+    [InlineData("--", "--verbose")]
+    [InlineData("--map", "a.tmx", "b.tmx")]
+    [InlineData("--", "notes.txt")]
+    public void After_the_options_only_one_map_file_is_taken(params string[] args)
+    {
+        var (o, error) = LaunchOptions.Parse(args);
+        Assert.Null(o);
+        Assert.DoesNotContain('\n', error!);
+    }
+
+    [Fact]
+    public void The_measuring_switches_stand_under_their_own_heading_and_leave_what_follows_double_dash_alone()
+    {
+        var usage = LaunchOptions.Usage + Silhouette.Desktop.MeasureOptions.Usage;
+        int testing = usage.IndexOf("\nTesting:", StringComparison.Ordinal), measuring = usage.IndexOf("\nMeasuring", StringComparison.Ordinal);
+        Assert.True(testing > 0 && measuring > testing);
+        Assert.True(usage.IndexOf("--autoplay N", StringComparison.Ordinal) > testing);
+        Assert.True(usage.IndexOf("--stats ", StringComparison.Ordinal) > measuring);
+        var (m, rest, _) = Silhouette.Desktop.MeasureOptions.Extract(["--stats", "--", "--stats.tmx"]);
+        Assert.True(m!.Stats);
+        Assert.Equal(["--", "--stats.tmx"], rest);
+    }
+}
+
+public class UndecodableNameTests
+{
+    [Theory]
+    [InlineData("--data-dir", "/tmp/sav\uFFFDe")]
+    [InlineData("--map", "lev\uFFFDel.tmx")]
+    [InlineData("--screenshot", "sh\uFFFDot.png")]
+    [InlineData("--", "lev\uFFFDel.tmx")]
+    public void A_name_whose_bytes_were_not_utf8_is_refused_rather_than_another_file_opened(string option, string value)
+    {
+        var (o, error) = LaunchOptions.Parse([option, value]);
+        Assert.Null(o);
+        Assert.Contains("not UTF-8 text", error);
+        Assert.DoesNotContain('\n', error!);
+    }
+}
+
 public class KeysOptionTests
 {
     [Fact]
@@ -124,5 +195,16 @@ public class KeysOptionTests
         Assert.False(LaunchOptions.Parse([]).Options!.Keys);
         foreach (var key in new[] { "Tab", "Enter", "Escape", "Page Up", "Home", "F11" })
             Assert.Contains(key, LaunchOptions.Usage);
+    }
+
+    [Fact]
+    public void Pad_goes_with_autoplay_and_the_help_lists_the_controllers_buttons()
+    {
+        var (o, error) = LaunchOptions.Parse(["--autoplay", "10", "--pad"]);
+        Assert.Null(error);
+        Assert.True(o!.Pad);
+        Assert.False(LaunchOptions.Parse([]).Options!.Pad);
+        foreach (var button in new[] { "--pad", "D-pad", "LB, RB", "Start" })
+            Assert.Contains(button, LaunchOptions.Usage);
     }
 }

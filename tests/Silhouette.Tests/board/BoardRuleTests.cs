@@ -236,7 +236,8 @@ public class BoardRuleTests
         var held = w.Board.pTiles[0];
         var heldSprite = held.RequireComponent<SpriteRenderer>().Sprite;
         var list = w.Scene.BuildDrawList();
-        int heldAt = list.ToList().FindIndex(d => d.Sprite == heldSprite && d.Position == held.Transform.Position);
+        var drawnAt = held.Transform.Position + new System.Numerics.Vector3(held.RequireComponent<SpriteRenderer>().PictureOffset, 0f);
+        int heldAt = list.ToList().FindIndex(d => d.Sprite == heldSprite && d.Position == drawnAt);
         Assert.True(heldAt >= 0);
         var pieceSprites = w.Board.pTiles.Skip(1).Concat(w.Board.pShadow).Select(t => t.RequireComponent<SpriteRenderer>().Sprite).ToHashSet();
         for (int i = heldAt + 1; i < list.Count; i++) Assert.DoesNotContain(list[i].Sprite, pieceSprites);

@@ -25,6 +25,7 @@ public static class BoardFixture
         [3] = "2 2 1 1 0 1",
         [4] = "2 2 0 1 1 4",
         [5] = "1 1 4",
+        [6] = "1 1 2",
     };
 
     public const float WinLength = 2f;
@@ -93,6 +94,7 @@ public static class BoardFixture
             Png(root, $"sprites/pieces/shadow_{n}", w * 60, h * 60);
             Png(root, $"sprites/pieces/big_{n}", w * 88, h * 88);
             Png(root, $"sprites/pieces/hint_{n}", w * 88, h * 88);
+            Png(root, $"sprites/pieces/hint_edge_{n}", w * 88, h * 88);
         }
         for (int i = 0; i <= 4; i++) Png(root, $"sprites/pattern/pattern_{i}", 88, 88);
         for (int i = 0; i <= 32; i++) Png(root, $"sprites/frame/frame_{i}", 88, 88);
@@ -104,6 +106,8 @@ public static class BoardFixture
         Png(root, "sprites/ui/star_empty", 80, 80);
         for (int d = 0; d <= 9; d++) Png(root, $"sprites/ui/digit_{d}", 48, 72);
         Png(root, "sprites/ui/message_bg", 900, 200);
+        Png(root, "sprites/ui/banner", 900, 300);
+        Png(root, "sprites/ui/banner_glint", 160, 224);
         Wav(root, "sounds/win", WinLength);
         Wav(root, "sounds/next", 0.5f);
         Wav(root, "sounds/click", ClickLength);
@@ -165,7 +169,7 @@ public static class BoardFixture
 public sealed class BoardWorld : HeadlessWorld
 {
 
-    private BoardWorld(string root, ResourceBundle bundle, int width, int height, int maxLevels, int startLevel = 0)
+    private BoardWorld(string root, ResourceBundle bundle, int width, int height, int maxLevels, int startLevel = 0, bool mapScaleTray = true)
         : base(HeadlessHost.Create(width, height, Path.Combine(root, "data"), bundle), root)
     {
         DataDir = Path.Combine(root, "data");
@@ -189,6 +193,9 @@ public sealed class BoardWorld : HeadlessWorld
         InGame.Tag = Tags.InGame;
         var inGame = InGame.AddComponent(new CInGame { menu = Menu });
         Parts = BoardSetup.Build(scene, InGame, Cam);
+        // The fixture's small maps are laid out and measured at the maps' own tray scale; the game's
+        // own levels (CreateReal) keep the game's tray, grown where the screen shows the world small.
+        if (mapScaleTray) Parts.Board.fMinTrayCellPx = 0f;
         inGame.pBoard = Parts.BoardObject;
         Game.pInGame = InGame;
         Game.pMainMenu = Menu;
@@ -219,7 +226,7 @@ public sealed class BoardWorld : HeadlessWorld
     public static BoardWorld CreateReal(int width = 540, int height = 960)
     {
         var root = Path.Combine(Path.GetTempPath(), "silhouette-board-" + Guid.NewGuid().ToString("N"));
-        return new BoardWorld(root, RealBundle(Path.Combine(root, "resources")), width, height, 100);
+        return new BoardWorld(root, RealBundle(Path.Combine(root, "resources")), width, height, 100, mapScaleTray: false);
     }
 
     /// <summary>The game's bundle, or its maps and masks with fixture pictures written under root while it has no pictures.</summary>

@@ -192,4 +192,67 @@ public class DragTests
         Assert.False(item.CheckTouch(p + new Vector3(hx + 0.01f, 0f, 0f)));
         Assert.False(item.CheckTouch(p - new Vector3(0f, hy + 0.01f, 0f)));
     }
+
+    /// <summary>One square cell shared by two triangles: piece 5 (lower right) then piece 6 (upper left), both placed; a lone triangle in the tray.</summary>
+    private static string SharedCell => Tmx(
+        new[] { Cell(0, 0), Cell(1, 0) },
+        new[] { Piece(5, 0, 300), Piece(6, 100, 300), Piece(5, 200, 300) });
+
+    [Theory]
+    [InlineData(-0.2f, 0.2f, 1)]    // on the upper-left half: the later piece, though both centres tie
+    [InlineData(0.2f, -0.2f, 0)]    // on the lower-right half
+    [InlineData(0.3f, 0.25f, 0)]    // upper right, still the lower-right triangle's side of the diagonal
+    public void A_press_on_a_shared_cell_lifts_the_piece_drawn_under_it(float dx, float dy, int expected)
+    {
+        using var w = BoardWorld.Create(new Dictionary<int, string> { [11] = SharedCell });
+        w.Play();
+        w.Drag(0, CentreFor(w, 0, 0, 0));
+        w.Drag(1, CentreFor(w, 1, 0, 0));
+        Assert.Equal(CItem.BIG_VIEW, w.Item(0).iState);
+        Assert.Equal(CItem.BIG_VIEW, w.Item(1).iState);
+
+        var c = CentreFor(w, 0, 0, 0);
+        w.Press(c.X + dx, c.Y + dy);
+        Assert.Equal(expected, w.Board.iSelectedTile);
+        Assert.Equal(new HashSet<int> { 1 - expected }, w.TilesOnGrid());
+    }
+
+    [Fact]
+    public void A_press_on_the_empty_half_of_a_lone_tray_triangle_still_picks_it()
+    {
+        using var w = BoardWorld.Create(new Dictionary<int, string> { [11] = SharedCell });
+        w.Play();
+        var p = w.Board.pTiles[2].Transform.LocalPosition;
+        var size = w.Item(2).smallSize;
+        Assert.False(w.Item(2).ShapeContains(p + new Vector3(-size.X * 0.3f, size.Y * 0.3f, 0f), w.Board.pTilesLogic[w.Item(2).GetLogicID()]));
+        w.Press(p.X - size.X * 0.3f, p.Y + size.Y * 0.3f);
+        Assert.Equal(2, w.Board.iSelectedTile);
+    }
+
+    [Fact]
+    public void An_armed_press_sliding_over_a_placed_piece_leaves_it_and_still_picks_a_tray_piece()
+    {
+        using var w = BoardWorld.Create();
+        w.Play();
+        w.Drag(0, CentreFor(w, 0, 0, 0));
+        var placed = w.Board.pTiles[0].Transform.LocalPosition;
+
+        // A press just beside the board misses, stays armed, and slides across the placed piece.
+        w.Press(placed.X - 3f, placed.Y);
+        Assert.True(w.Board.isMove);
+        w.MoveTo(placed.X, placed.Y);
+        Assert.Equal(-1, w.Board.iSelectedTile);
+        Assert.Equal(CItem.BIG_VIEW, w.Item(0).iState);
+        Assert.Equal(new HashSet<int> { 0 }, w.TilesOnGrid());
+        Assert.True(w.Board.isMove);
+
+        var tray = w.Board.pTiles[2].Transform.LocalPosition;
+        w.MoveTo(tray.X, tray.Y);
+        Assert.Equal(2, w.Board.iSelectedTile);
+        w.ReleaseAt(tray.X, tray.Y);
+
+        // A press right on the placed piece still lifts it.
+        w.Press(placed.X, placed.Y);
+        Assert.Equal(0, w.Board.iSelectedTile);
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Silhouette.Board;
 using Silhouette.Platform;
+using Silhouette.Ui;
 
 namespace Silhouette.Tests.Board;
 
@@ -66,6 +67,35 @@ public class HudTests
         Assert.Equal(3, w.Hud.GetStars());
         w.Tap(hint + new Vector3(size.X * 0.5f - 0.05f, 0f, 0f));
         Assert.Equal(2, w.Hud.GetStars());
+    }
+
+    [Theory]
+    [InlineData(CHud.CMD_HINT)]
+    [InlineData(CHud.CMD_RESTART)]
+    [InlineData(CHud.CMD_BACK)]
+    public void A_piece_dropped_on_a_button_is_a_drop_and_not_a_press(int button)
+    {
+        using var w = BoardWorld.Create();
+        w.Play();
+        var cell = w.Board.pHints[0].Transform.LocalPosition;
+        w.DragToHint(0, 0);
+        Assert.Equal(new HashSet<int> { 0 }, w.TilesOnGrid());
+
+        var p = w.Board.pTiles[2].Transform.LocalPosition;
+        var b = w.Button(button);
+        w.Press(p.X, p.Y);
+        w.MoveTo(b.X, b.Y);
+        w.ReleaseAt(b.X, b.Y);
+        Assert.Equal(CItem.SMALL_VIEW, w.Item(2).iState);
+        Assert.Equal(3, w.Hud.GetStars());
+        Assert.False(w.HintAt(0).GetUseFlag());
+        Assert.Equal(new HashSet<int> { 0 }, w.TilesOnGrid());
+        Assert.False(w.Board.isAnim);
+        Assert.DoesNotContain(w.Audio.Started, s => s.Clip.Name == "sounds/menu_click");
+
+        // The next tap on the button is a press again.
+        w.Tap(b);
+        Assert.Contains(w.Audio.Started, s => s.Clip.Name == "sounds/menu_click");
     }
 
     public static IEnumerable<object[]> Screens() => new[]
@@ -136,10 +166,38 @@ public class HudTests
         Assert.Empty(failures);
     }
 
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Every_tray_cell_shows_at_28_pixels_or_more(int width, int height)
+    {
+        using var w = BoardWorld.CreateReal(width, height);
+        float pixelsPerUnit = height / (2f * w.Cam.OrthographicSize);
+        var b = w.Board;
+        var failures = new List<string>();
+        foreach (var level in new[] { 1, 2, 10, 30, 57, 80, 99, 100 })
+        {
+            b.SetLevel(level);
+            if (b.pPatterns.Count == 0) continue;
+            b.NewGame();
+            w.Host.Step(2f);
+            foreach (var o in b.pTiles.Concat(b.pShadow))
+            {
+                var r = o.RequireComponent<SpriteRenderer>();
+                float cellPx = CBoard.TRAY_CELL * r.PictureScale * r.Transform.LossyScale.X * pixelsPerUnit;
+                if (cellPx < 28f) failures.Add($"level {level}: {o.Name} cell {cellPx:0.0} px");
+                // Its box is the one drawn: a press on the drawn edge takes it.
+                var item = o.RequireComponent<CItem>();
+                Assert.Equal(r.BoundsSize.X * r.PictureScale, item.smallSize.X, 3);
+            }
+        }
+        Assert.Empty(failures);
+    }
+
     private static (Vector3 lo, Vector3 hi) Box(SpriteRenderer r)
     {
-        var p = r.Transform.Position;
-        var s = r.BoundsSize * r.Transform.LossyScale;
+        // As drawn: the tray's own scale and any passing look included.
+        var p = r.Transform.Position + new Vector3(r.PictureOffset, 0f);
+        var s = r.BoundsSize * r.Transform.LossyScale * r.PictureScale;
         return (p - s * 0.5f, p + s * 0.5f);
     }
 }

@@ -86,6 +86,89 @@ public class KeyPlayTests
     }
 
     [Fact]
+    public void A_key_drop_that_fills_the_last_cell_ends_the_level_in_its_frame_and_a_press_next_frame_cannot_undo_it()
+    {
+        using var w = KeyWorld();
+        w.Drag(0, CentreFor(w, 0, 0, 0));
+        w.Drag(1, CentreFor(w, 1, 2, 0));
+        Press(w, K.Tab, K.Enter, K.Down);
+        Assert.False(w.Board.isAnim);
+        Press(w, K.Enter);
+        Assert.True(w.Board.isAnim);
+        Assert.Equal(CBoard.ANIM_NEXT_LEVEL, w.Board.iDirect);
+        Assert.Contains(w.Log.Lines, l => l.Text == "check end game");
+
+        var placed = w.Board.pTiles[0].Transform.LocalPosition;
+        w.Press(placed.X, placed.Y);
+        Assert.Equal(-1, w.Board.iSelectedTile);
+        w.ReleaseAt(placed.X, placed.Y);
+        w.Host.Run(200);
+        Assert.Equal(3, w.StoredStars(1));
+        Assert.Equal(2, w.Board.iLevel);
+    }
+
+    [Fact]
+    public void A_key_carried_piece_is_drawn_lifted_and_its_outline_says_whether_it_would_stay()
+    {
+        using var w = KeyWorld();
+        Press(w, PlaceTwoSquares);   // tile 0 on (0,0)
+        w.Host.Run(20);              // its placement pulse is over
+
+        // The square, carried by keys on (0,0), which the two squares hold: it would go home.
+        Press(w, K.Tab, K.Tab, K.Enter);
+        var outline = w.Board.pCarryOutline!.RequireComponent<SpriteRenderer>();
+        Assert.True(w.Board.pCarryOutline.ActiveInHierarchy);
+        Assert.Equal(CBoard.MISFITS_COLOUR, outline.Color);
+        Assert.Equal(w.Board.pTiles[2].Transform.Position.X, w.Board.pCarryOutline.Transform.Position.X, 4);
+        // One step down, (0,1) is free: it would stay. Trying it changed nothing on the grid and logged nothing.
+        int lines = w.Log.Lines.Count;
+        Press(w, K.Down);
+        Assert.Equal(CBoard.FITS_COLOUR, outline.Color);
+        Assert.Equal(new HashSet<int> { 0 }, w.TilesOnGrid());
+        Assert.Equal(lines, w.Log.Lines.Count);
+
+        // Lifted: larger, higher than its place, over a shadow; a placed piece is none of these.
+        var carried = w.Board.pTiles[2];
+        var drawn = w.Scene.BuildDrawList().Single(d => ReferenceEquals(d.Sprite, carried.RequireComponent<SpriteRenderer>().Sprite) && d.Position.Y > carried.Transform.Position.Y);
+        Assert.Equal(carried.Transform.LossyScale.X * CBoard.CARRY_SCALE, drawn.Scale.X, 4);
+        Assert.Equal(carried.Transform.Position.Y + CBoard.CARRY_LIFT.Y, drawn.Position.Y, 4);
+        Assert.True(w.Board.pCarryShadow!.ActiveInHierarchy);
+        var placed = w.Board.pTiles[0].RequireComponent<SpriteRenderer>();
+        Assert.Equal(1f, placed.PictureScale);
+        Assert.Equal(System.Numerics.Vector2.Zero, placed.PictureOffset);
+
+        // Let go: it stays where the outline said, and the outline and shadow go.
+        Press(w, K.Enter);
+        Assert.Equal(CItem.BIG_VIEW, w.Item(2).iState);
+        Assert.False(w.Board.pCarryOutline.ActiveInHierarchy);
+        Assert.False(w.Board.pCarryShadow.ActiveInHierarchy);
+        Assert.Equal(1f, w.Board.pTiles[2].RequireComponent<SpriteRenderer>().PictureScale);
+    }
+
+    [Fact]
+    public void A_piece_carried_by_the_pointer_shows_its_outline_only_over_the_silhouette()
+    {
+        using var w = KeyWorld();
+        var p = w.Board.pTiles[0].Transform.LocalPosition;
+        w.Press(p.X, p.Y);
+        Assert.False(w.Board.pCarryOutline!.ActiveInHierarchy);   // over the tray: it would go home
+        Assert.True(w.Board.pCarryShadow!.ActiveInHierarchy);
+        var target = CentreFor(w, 0, 0, 0);
+        w.MoveTo(target.X, target.Y - w.Item(0).fTapOffset);
+        Assert.True(w.Board.pCarryOutline.ActiveInHierarchy);
+        Assert.Equal(CBoard.FITS_COLOUR, w.Board.pCarryOutline.RequireComponent<SpriteRenderer>().Color);
+        Assert.Equal(target.X, w.Board.pCarryOutline.Transform.Position.X, 4);
+        Assert.Equal(target.Y, w.Board.pCarryOutline.Transform.Position.Y, 4);
+        // The L over (1,1): its triangle would lie on a square's other half... it does not fit there.
+        var wrong = CentreFor(w, 0, 1, 1);
+        w.MoveTo(wrong.X, wrong.Y - w.Item(0).fTapOffset);
+        Assert.Equal(CBoard.MISFITS_COLOUR, w.Board.pCarryOutline.RequireComponent<SpriteRenderer>().Color);
+        w.ReleaseAt(wrong.X, wrong.Y - w.Item(0).fTapOffset);
+        Assert.Equal(CItem.SMALL_VIEW, w.Item(0).iState);
+        Assert.False(w.Board.pCarryOutline.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_key_carry_that_ends_on_a_taken_cell_goes_back_to_the_tray_as_the_pointer_drop_does()
     {
         using var keys = KeyWorld();

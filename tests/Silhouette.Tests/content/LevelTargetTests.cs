@@ -92,24 +92,25 @@ public class LevelTargetTests
         Directory.CreateDirectory(dir);
         try
         {
-            var broken = new Dictionary<string, string>
+            // Exit code 2 for a file that is not a map at all, 1 for a map the game cannot play.
+            var broken = new Dictionary<string, (string Content, int Exit)>
             {
-                ["not xml.tmx"] = "this is not a map",
-                ["wrong root.tmx"] = "<?xml version=\"1.0\"?><tileset/>",
-                ["one group.tmx"] = "<map><objectgroup/></map>",
+                ["not xml.tmx"] = ("this is not a map", 2),
+                ["wrong root.tmx"] = ("<?xml version=\"1.0\"?><tileset/>", 2),
+                ["one group.tmx"] = ("<map><objectgroup/></map>", 1),
             };
-            foreach (var (name, content) in broken)
+            foreach (var (name, (content, exit)) in broken)
             {
                 var path = Path.Combine(dir, name);
                 File.WriteAllText(path, content);
                 var (o, e) = (new StringWriter(), new StringWriter());
-                Assert.Equal(1, MapCheck.Run(path, o, e));
+                Assert.Equal(exit, MapCheck.Run(path, o, e));
                 Assert.Equal("", o.ToString());
                 Assert.Single(e.ToString().TrimEnd().Split('\n'));
                 Assert.StartsWith("check: " + path + ": not a valid map", e.ToString());
             }
             var (mo, me) = (new StringWriter(), new StringWriter());
-            Assert.Equal(1, MapCheck.Run(Path.Combine(dir, "missing.tmx"), mo, me));
+            Assert.Equal(2, MapCheck.Run(Path.Combine(dir, "missing.tmx"), mo, me));
             Assert.Single(me.ToString().TrimEnd().Split('\n'));
         }
         finally

@@ -69,6 +69,30 @@ public class SilhouetteColourAndSoundTests
         Assert.True(Contrast(foot, Draw.INK) >= 3, $"piece {piece} body foot {foot} on the silhouette: {Contrast(foot, Draw.INK):0.00}:1");
     }
 
+    public static TheoryData<int> Pieces()
+    {
+        var data = new TheoryData<int>();
+        for (int n = 1; n <= PieceArt.PIECES; n++) data.Add(n);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Pieces))]
+    public void A_revealed_markers_edge_reads_on_the_silhouette(int piece)
+    {
+        // As the game draws a settled marker over the silhouette: its body tinted with the piece's colour
+        // at 40 %, and over it the edge picture, tinted the same, at full strength.
+        var tint = PieceArt.ColourOf(piece);
+        int cell = PieceArt.BIG_CELL;
+        using var body = PieceArt.Hint(new Mask(1, 1, [1]), cell);
+        using var edge = PieceArt.HintEdge(new Mask(1, 1, [1]), cell);
+        SKColor Tinted(SKColor c, double alpha) => new((byte)(c.Red * tint.Red / 255), (byte)(c.Green * tint.Green / 255), (byte)(c.Blue * tint.Blue / 255), (byte)Math.Round(c.Alpha * alpha));
+        var at = (X: 2, Y: cell / 2);
+        var under = Over(Tinted(body.Bitmap.GetPixel(at.X, at.Y), 0.4), Draw.INK);
+        var drawn = Over(Tinted(edge.Bitmap.GetPixel(at.X, at.Y), 1.0), under);
+        Assert.True(Contrast(drawn, Draw.INK) >= 3, $"piece {piece} marker edge {drawn} on the silhouette: {Contrast(drawn, Draw.INK):0.00}:1");
+    }
+
     // OKLab, to judge how far apart two colours look.
     private static (double L, double A, double B) OkLab(SKColor c)
     {

@@ -12,34 +12,46 @@ public sealed class FeelPlayTests
 
     private static CNotice Notice(GameWorld w) => w.Scene.Objects.Select(o => o.GetComponent<CNotice>()).Single(c => c != null)!;
 
-    [Fact]
-    public void A_key_during_the_splash_goes_to_its_dark_end_and_the_game_comes_up_behind_the_fader()
+    /// <summary>Frames at 60 Hz into the splash: clearing over the picture, the hold, darkening, clearing over the menu.</summary>
+    [Theory]
+    [InlineData(10, false)]
+    [InlineData(10, true)]
+    [InlineData(70, false)]
+    [InlineData(70, true)]
+    [InlineData(150, false)]
+    [InlineData(150, true)]
+    [InlineData(190, false)]
+    [InlineData(190, true)]
+    public void A_click_or_a_key_at_any_step_of_the_splash_goes_to_the_menu_in_a_short_fade(int frame, bool key)
     {
         using var w = new GameWorld();
         var shell = w.Parts.Shell;
-        w.Host.Run(30);
-        w.Host.PressKey();
-        w.Host.Step();
+        var fader = shell.Fader.RequireComponent<SpriteRenderer>();
+        w.Host.Run(frame);
+        Assert.True(shell.Fader.ActiveSelf);
+        if (key) w.Host.PressKey();
+        else w.Host.Tap(270, 480);
+
+        // A fade, never a cut: the fader moves a little each frame, and is gone within 0.35 s.
+        float alpha = fader.Color.a;
+        int frames = 0;
+        while (shell.Fader.ActiveSelf)
+        {
+            w.Host.Step();
+            frames++;
+            Assert.True(frames <= 22, $"the fader still up {frames} frames after the skip");
+            if (shell.Fader.ActiveSelf)
+            {
+                Assert.True(MathF.Abs(fader.Color.a - alpha) <= 0.1f, $"frame {frames}: the fader jumped from {alpha} to {fader.Color.a}");
+                alpha = fader.Color.a;
+            }
+        }
         Assert.True(shell.GameSystem.ActiveSelf);
         Assert.False(shell.Splash.ActiveSelf);
-        // Behind a fader that is dark, then clears as it always does.
-        Assert.True(shell.Fader.RequireComponent<SpriteRenderer>().Color.a > 0.95f);
-        int frames = 0;
-        Assert.True(w.Host.RunUntil(() => { frames++; return w.MenuReady; }, 200));
-        Assert.InRange(frames, 55, 70);
-    }
-
-    [Fact]
-    public void A_click_during_the_hold_ends_it_and_the_fader_darkens_at_once()
-    {
-        using var w = new GameWorld();
-        var shell = w.Parts.Shell;
-        w.Host.Run(70); // the splash picture is in full view
-        w.TapScreen(270, 480);
-        Assert.False(shell.GameSystem.ActiveSelf);
-        int frames = 0;
-        Assert.True(w.Host.RunUntil(() => { frames++; return shell.GameSystem.ActiveSelf; }, 200));
-        Assert.InRange(frames, 55, 65); // one second of darkening, not the rest of the two-second hold too
+        // The menu is coming in; the skip did not press anything on it.
+        Assert.True(w.Host.RunUntil(() => w.MenuReady, 60));
+        Assert.True(w.Parts.Menu.Root.ActiveInHierarchy);
+        Assert.False(w.Board.isAnim);
     }
 
     [Fact]
@@ -128,6 +140,40 @@ public sealed class FeelPlayTests
         w.TapMenuItem(CMenu.BUTTON_MG);
         Assert.Single(w.App.OpenedUrls);
         Assert.False(notice.pPanel.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(450, 975)]
+    [InlineData(480, 960)]
+    [InlineData(540, 960)]
+    [InlineData(640, 960)]
+    [InlineData(768, 1024)]
+    public void The_link_notice_never_covers_a_button(int width, int height)
+    {
+        using var w = new GameWorld(width, height, options: new LaunchOptions { SkipSplash = true, MoreGames = true, Width = width, Height = height });
+        w.App.NoBrowser = true;
+        var more = w.Parts.MoreGames;
+        w.Until(() => more.Root.ActiveInHierarchy && more.MoreGames.pBanerCollider != null, "the more-games screen");
+        w.Host.Run(2);
+        w.Tap(more.TopEntry.Transform.Position);
+        w.Host.Step();   // the list acts on the frame after a tap
+        var notice = Notice(w);
+        Assert.True(notice.pPanel.ActiveInHierarchy);
+
+        var panel = notice.pPanel;
+        var ps = panel.RequireComponent<SpriteRenderer>().BoundsSize * panel.Transform.LossyScale;
+        var pp = panel.Transform.Position;
+        var cam = w.Scene.MainCamera!;
+        Assert.InRange(pp.Y + ps.Y * 0.5f, cam.Transform.Position.Y - cam.OrthographicSize, cam.Transform.Position.Y + cam.OrthographicSize);
+        foreach (var face in w.Scene.Objects.Where(o => o.ActiveInHierarchy).Select(o => o.GetComponent<ButtonFace>()).Where(f => f != null))
+        {
+            var (c, s) = face!.PictureBox;
+            bool overlaps = MathF.Abs(c.Y - pp.Y) < (s.Y + ps.Y) * 0.5f && MathF.Abs(c.X - pp.X) < (s.X + ps.X) * 0.5f;
+            Assert.False(overlaps, $"the notice at y {pp.Y} covers {face.GameObject.Name} at {c}");
+        }
+        // The back button still answers while the notice shows.
+        w.Tap(more.BackButton.Transform.Position);
+        Assert.False(more.Root.ActiveSelf);
     }
 
     [Fact]

@@ -33,16 +33,16 @@ public class PlayThroughTests
         var music = shell.Game.RequireComponent<AudioSource>();
         Assert.True(music.IsPlaying);
 
-        // A second and a half in, the fader has cleared over the splash; taps do nothing yet.
+        // A second and a half in, the fader has cleared over the splash; a tap asks for the menu, which
+        // comes after a short fade (dark, then clear) and its own slide in, not at four seconds.
         w.Host.Run(89);
         Assert.True(shell.Fader.RequireComponent<SpriteRenderer>().Color.a < 0.05f);
         w.TapScreen(270, 480);
         Assert.False(shell.GameSystem.ActiveSelf);
 
-        // The main menu comes by itself, about four seconds after launch.
         int frames = 0;
         Assert.True(w.Host.RunUntil(() => { frames++; return w.MenuReady; }, 600));
-        Assert.InRange(91 + frames, 200, 300);
+        Assert.InRange(frames, 40, 75);
         Assert.False(shell.Splash.ActiveSelf);
         Assert.True(shell.GameSystem.ActiveSelf);
         Assert.False(w.Parts.Levels.Root.ActiveSelf);

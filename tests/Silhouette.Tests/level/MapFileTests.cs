@@ -70,6 +70,7 @@ public class MapFileTests
         { "no piece at all", HandMadeMap.Text(pieces: ""), "the piece group holds no piece" },
         { "tilesets out of the bundle's order", HandMadeMap.Text().Replace("firstgid=\"2\"", "firstgid=\"3\""), "tileset 2 (\"klocki_2_m\") starts at tile id 3, not 2" },
         { "a tileset source that is no tileset file", HandMadeMap.Text(k => k == 5 ? "/etc/passwd" : HandMadeMap.Climbing(k)), "tileset 6 names the file \"/etc/passwd\", which is not a Tiled tileset file (.tsx)" },
+        { "a long path to a missing tileset keeps its file name whole", HandMadeMap.Text(k => k == 5 ? "../" + new string('d', 90) + "/klocki_6_m_edited_by_me.tsx" : HandMadeMap.Climbing(k)), "…/klocki_6_m_edited_by_me.tsx\", and there is no klocki_6_m_edited_by_me.tsx beside the map" },
         { "a tileset source that climbs to nothing", HandMadeMap.Text(k => k == 5 ? "../../../../nothere.tsx" : HandMadeMap.Climbing(k)), "there is no nothere.tsx beside the map or among the game's tilesets" },
     };
 
@@ -101,6 +102,51 @@ public class MapFileTests
         Assert.Contains(expected, problem);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("tilesets/")]
+    public void An_edited_tileset_copy_is_used_or_refused_the_same_beside_the_map_or_in_a_tilesets_folder_beside_it(string folder)
+    {
+        using var m = new HandMadeMap();
+        // The map names its tilesets as the template does, "tilesets/…"; the copy lies where the designer put it.
+        m.Write(HandMadeMap.Text(k => "tilesets/" + HandMadeMap.TilesetName(k) + ".tsx"));
+        m.Beside(folder + "klocki_2_m.tsx", "<tileset name=\"klocki_2_m\" tilewidth=\"62\" tileheight=\"31\"/>");
+        var (map, problem) = Load(m);
+        Assert.Null(problem);
+        Assert.Equal((62, 31), (map!.Fresh()!.tileset[1].tilewidth, map.Fresh()!.tileset[1].tileheight));
+
+        var broken = m.Beside(folder + "klocki_2_m.tsx", "<tileset tilewidth=\"62\"/>");
+        Assert.Equal($"{m.Path}: {broken}: the tileset has no name", Load(m).Problem);
+    }
+
+    [Fact]
+    public void The_template_copied_with_the_kit_loads_without_a_warning()
+    {
+        using var m = new HandMadeMap();
+        var maps = Path.Combine(HandMadeMap.Bundle, "maps");
+        File.Copy(Path.Combine(maps, "template.tmx"), m.Path);
+        foreach (var file in Directory.GetFiles(Path.Combine(maps, "tilesets")))
+            File.Copy(file, Path.Combine(Directory.CreateDirectory(Path.Combine(m.Dir, "tilesets")).FullName, Path.GetFileName(file)));
+        var load = MapFile.Load(m.Path, HandMadeMap.Bundle, BoardSetup.MapConfig);
+        Assert.Null(load.Problem);
+        Assert.Empty(load.Warnings);
+        // Climbing paths (a map saved away from the kit) are warned about: Tiled would draw red crosses.
+        m.Write(HandMadeMap.Text());
+        Assert.Contains(MapFile.Load(m.Path, HandMadeMap.Bundle, BoardSetup.MapConfig).Warnings, w => w.StartsWith("tileset 1 names \"../../elsewhere/", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_malformed_tileset_file_gives_its_position_once()
+    {
+        using var m = new HandMadeMap();
+        var file = m.Beside("klocki_1_m.tsx", "<tileset name=\"klocki_1_m\"\n tilewidth=\"30\" <image/></tileset>");
+        m.Write(HandMadeMap.Text(k => k == 0 ? "klocki_1_m.tsx" : HandMadeMap.Climbing(k)));
+        var problem = Load(m).Problem!;
+        Assert.StartsWith($"{m.Path}: {file}: line 2, column ", problem);
+        Assert.DoesNotContain("position", problem);
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(problem, "[Ll]ine \\d"));
+    }
+
     [Fact]
     public void A_missing_file_or_a_folder_is_refused()
     {
@@ -127,6 +173,14 @@ public class MapFileTests
             .Select(n => MapFile.TryLoad(Path.Combine(HandMadeMap.Bundle, "maps", $"mapa{n}.tmx"), HandMadeMap.Bundle, BoardSetup.MapConfig).Problem)
             .Where(p => p != null);
         Assert.Empty(problems);
+    }
+
+    [Fact]
+    public void No_shipped_map_nor_the_template_draws_a_designer_s_warning()
+    {
+        var maps = Enumerable.Range(1, 100).Select(n => $"mapa{n}.tmx").Append("template.tmx");
+        var warned = maps.SelectMany(f => MapFile.Load(Path.Combine(HandMadeMap.Bundle, "maps", f), HandMadeMap.Bundle, BoardSetup.MapConfig).Warnings.Select(w => f + ": " + w));
+        Assert.Empty(warned);
     }
 
     [Fact]

@@ -16,6 +16,11 @@ public sealed class MapTitleTests
     [InlineData("<properties><property name=\"title\">two\n  lines\tand tabs </property></properties>", "two lines and tabs")]
     [InlineData("<properties><property name=\"name\" value=\"not the title\"/></properties>", "")]
     [InlineData("", "")]
+    // Invisible format characters (a byte-order mark, direction marks and overrides, joiners) are left out.
+    [InlineData("<properties><property name=\"title\" value=\"&#xFEFF;steam&#x200D; train&#x200E;\"/></properties>", "steam train")]
+    [InlineData("<properties><property name=\"title\" value=\"&#x202E;niart&#x202C; &#x2066;x&#x2069;\"/></properties>", "niart x")]
+    // Markup inside a multi-line value is skipped, its words kept.
+    [InlineData("<properties><property name=\"title\">steam <b>train</b><i/></property></properties>", "steam train")]
     public void The_title_property_is_read_with_entities_decoded_and_blanks_tidied(string properties, string title)
     {
         var map = Read(WithProperties(properties));

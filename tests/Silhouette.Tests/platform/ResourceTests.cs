@@ -38,6 +38,26 @@ public class ResourceTests
     }
 
     [Fact]
+    public void A_folder_where_a_picture_should_be_is_named_as_such_and_a_required_one_is_not_said_to_be_done_without()
+    {
+        using var t = new TestScene();
+        var root = t.Scene.Resources.Root;
+        Directory.CreateDirectory(Path.Combine(root, "sprites", "splash.png"));
+        Directory.CreateDirectory(Path.Combine(root, "sprites", "extra.png"));
+        Directory.CreateDirectory(Path.Combine(root, "sounds", "tap.wav"));
+        var log = t.Scene.Log;
+        int before = log.Lines.Count;
+        var e = Assert.Throws<MissingResourceException>(() => t.Scene.Resources.RequireSprite("sprites/splash"));
+        Assert.Equal($"picture {Path.Combine(root, "sprites/splash.png")} is damaged (a folder stands where the file should be)", e.Message);
+        Assert.Equal(before, log.Lines.Count);
+        // One the game can do without says so, in the same words.
+        Assert.Null(t.Scene.Resources.LoadSprite("sprites/extra"));
+        Assert.Equal($"{Path.Combine(root, "sprites/extra.png")} is damaged (a folder stands where the file should be): the game goes on without it", log.Lines[^1].Text);
+        Assert.Null(t.Scene.Resources.LoadClip("sounds/tap"));
+        Assert.Contains("a folder stands where the file should be", log.Lines[^1].Text);
+    }
+
+    [Fact]
     public void Texts_are_found_by_name_without_extension()
     {
         using var t = new TestScene();

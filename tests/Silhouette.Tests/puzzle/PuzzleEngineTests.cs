@@ -127,10 +127,11 @@ public class PuzzleEngineTests
         Assert.Contains("solutions: too many ways to tell", output.ToString());
         Assert.Equal($"check: {path}: too many ways to tell (gave up after 10000 placements)", error.ToString().Trim());
 
-        // Within the command line's own limit this one is settled: it has no cover at all.
+        // Within the command line's own limit this one is settled: it has no cover at all, so it is not playable.
         (output, error) = (new StringWriter(), new StringWriter());
-        Assert.Equal(0, MapCheck.Run(path, output, error));
+        Assert.Equal(1, MapCheck.Run(path, output, error));
         Assert.Contains("solutions: 0\n", output.ToString().ReplaceLineEndings("\n"));
+        Assert.Equal($"check: {path}: not playable: no solution: no choice of the tray's pieces fills the silhouette, so the level can never end", error.ToString().Trim());
     }
 
     [Theory]

@@ -45,6 +45,8 @@ public class AutoplayBotTests
             if (Dialog) v.DismissPoint = Later;
             v.BoardReady = playing && slide == 0;
             v.BoardSliding = playing && slide > 0;
+            // This game's end check: every piece placed (the real one asks the board's own).
+            v.LevelComplete = playing && pieces.Count > 0 && placed.TrueForAll(p => p);
             for (int i = 0; i < pieces.Count; i++)
             {
                 var at = i == held ? LastPointer : placed[i] ? pieces[i].place : pieces[i].tray;
@@ -184,6 +186,21 @@ public class AutoplayBotTests
 
         Assert.Null(bot.Failure);
         Assert.Equal(new[] { 1, 2 }, bot.Completed.Select(c => c.Level));
+    }
+
+    [Fact]
+    public void Sent_back_to_the_menu_from_a_level_it_cannot_finish_it_gives_up_on_time_from_the_level_start()
+    {
+        var game = new FakeGame(TwoAlike) { Unplaceable = _ => true };
+        var bot = new AutoplayBot();
+        // 40 s into the hopeless level 1, the back key; the bot taps play again and tries on.
+        for (int i = 0; i < 60 * 120 && game.Time < 40 && bot.Failure == null; i++) game.Step(bot.Next(game.View()));
+        game.ToMenu();
+        for (int i = 0; i < 60 * 120 && bot.Failure == null; i++) game.Step(bot.Next(game.View()));
+
+        Assert.Contains("level 1", bot.Failure);
+        // 60 s from when it first became playable, not 60 s from the second tap on play.
+        Assert.InRange(game.Time, 60, 66);
     }
 
     [Theory]

@@ -44,4 +44,39 @@ public class KeyboardBotTests
         Assert.Contains("autoplay: 3 of 3 levels in ", output.ToString());
         Assert.Empty(world.Errors);
     }
+
+    [Fact]
+    public void By_the_controller_it_presses_only_pad_buttons_and_earns_the_same_stars()
+    {
+        var output = new StringWriter();
+        var dir = GameWorld.NewDir();
+        var host = HeadlessHost.Create(540, 960, dir);
+        var bot = new KeyboardBot { ByPad = true };
+        var buttons = PadButtons.None;
+        var driver = AutoplayDriver.Attach(host.Scene, 2, output, new Watched(bot, f =>
+        {
+            Assert.False(f.Pressed || f.Released || f.Held || f.Keys != Keys.None, "the bot used the pointer or a key");
+            buttons |= f.Pad;
+        }));
+        using var world = GameWorld.Around(host, dir);
+        for (int i = 0; i < 60 * 200 && !host.App.QuitRequested; i++) host.Step();
+
+        Assert.Equal(0, driver.Result());
+        Assert.Equal(GameWorld.ExpectedProgress(3, 2), world.ProgressFile);
+        Assert.Equal(PadButtons.A | PadButtons.X, buttons & (PadButtons.A | PadButtons.X));
+        Assert.NotEqual(PadButtons.None, buttons & PadMapping.Directions);
+        Assert.Empty(world.Errors);
+    }
+
+    private sealed class Watched(IAutoplayBot bot, Action<InputFrame> look) : IAutoplayBot
+    {
+        public InputFrame Next(AutoplayView view)
+        {
+            var f = bot.Next(view);
+            look(f);
+            return f;
+        }
+        public IReadOnlyList<AutoplayResult> Completed => bot.Completed;
+        public string? Failure => bot.Failure;
+    }
 }

@@ -259,4 +259,34 @@ public class CLevelIconsTests
         ui.Host.Step();
         Assert.Equal(1, li.iShowDirect);
     }
+
+    public static TheoryData<int, int, int> OpeningCases()
+    {
+        var data = new TheoryData<int, int, int>();
+        foreach (var (w, h) in new[] { (540, 1170), (540, 1080), (540, 960), (640, 960), (720, 960) })
+            foreach (var level in new[] { 1, 9, 13, 40, 99, 100 })
+                data.Add(w, h, level);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(OpeningCases))]
+    public void The_level_select_opens_with_the_current_levels_row_whole_in_view(int w, int h, int current)
+    {
+        using var ui = new UiScene(w, h, UiScene.Progress(current));
+        ui.ShowLevels();
+        var icons = ui.Icons;
+        Assert.True(icons.VisibleRows() >= 3, $"{icons.VisibleRows()} whole rows");
+        var tile = UiScene.Rect(icons.pIcons[current - 1]);
+        Assert.True(tile.B >= icons.BottomBarTop() - 1e-3f, $"level {current}'s tile bottom {tile.B} under the bar {icons.BottomBarTop()}");
+        Assert.True(icons.pIconsParent.Transform.LocalPosition.Y >= icons.fStartY - 1e-4f);
+        Assert.True(icons.pIconsParent.Transform.LocalPosition.Y <= Math.Max(icons.fStartY, icons.fEndScrollY) + 1e-4f);
+        // Within the rows a still grid shows, at its top edge or below it.
+        float gridTop = icons.fStartY + icons.fIconY + icons.fIconH * 0.5f;
+        Assert.True(tile.T <= gridTop + 0.01f, $"level {current}'s tile top {tile.T} above the grid's top {gridTop}");
+        // The keyboard's focus stands on it too.
+        Assert.Equal(current, icons.iKeyLevel);
+        // The first rows open as they always did: the grid at its top.
+        if ((current - 1) / 3 < icons.VisibleRows()) Assert.Equal(icons.fStartY, icons.pIconsParent.Transform.LocalPosition.Y, 4);
+    }
 }

@@ -106,6 +106,28 @@ public class CMoreGamesTests
         Assert.False(ui.MoreGames.isClick);
     }
 
+    /// <summary>World points on and just past the back area's edges (x, then y above the button's centre).</summary>
+    public static TheoryData<float, float, bool> BackEdges => new()
+    {
+        { CMoreGames.BACK_LEFT, 0f, true },
+        { MathF.BitDecrement(CMoreGames.BACK_LEFT), 0f, false },
+        { CMoreGames.BACK_RIGHT, 0f, true },
+        { MathF.BitIncrement(CMoreGames.BACK_RIGHT), 0f, false },
+        { 3.9f, CMoreGames.BACK_HALF_HEIGHT, true },
+        { 3.9f, -CMoreGames.BACK_HALF_HEIGHT, true },
+        { 3.9f, CMoreGames.BACK_HALF_HEIGHT + 0.01f, false },
+        { 3.9f, -CMoreGames.BACK_HALF_HEIGHT - 0.01f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(BackEdges))]
+    public void The_back_area_holds_its_edges_and_nothing_past_them(float x, float dy, bool inside)
+    {
+        using var ui = Opened();
+        float a = ui.More.BackButton.Transform.LocalPosition.Y;
+        Assert.Equal(inside, ui.MoreGames.InBackArea(new Vector3(x, a + dy, 0f)));
+    }
+
     [Theory]
     [MemberData(nameof(UiScene.Aspects), MemberType = typeof(UiScene))]
     public void Every_picture_centre_opens_its_own_link_and_the_back_button_lies_in_the_back_area(int w, int h)

@@ -31,9 +31,10 @@ public class KeyboardScreensTests
         Assert.True(w.Host.RunUntil(() => Keyboard(w).Top() is T, 60 * 10), typeof(T).Name + " never took the keys");
 
     [Theory]
-    [InlineData("Tab", CMenu.BUTTON_LEVELS)]
-    [InlineData("Tab Tab Tab Tab", CMenu.BUTTON_PLAY)]        // round and round
-    [InlineData("Shift+Tab", CMenu.BUTTON_MG)]
+    [InlineData("Tab", CMenu.BUTTON_PLAY)]                    // the first Tab shows the focus on play itself
+    [InlineData("Tab Tab", CMenu.BUTTON_LEVELS)]
+    [InlineData("Tab Tab Tab Tab Tab Tab Tab", CMenu.BUTTON_PLAY)] // round and round, past the row's daily and maker buttons after the four
+    [InlineData("Shift+Tab Shift+Tab Shift+Tab", CMenu.BUTTON_MG)] // back past the row's two buttons
     [InlineData("Down", CMenu.BUTTON_MSX)]                    // straight below play
     [InlineData("Down Left", CMenu.BUTTON_LEVELS)]
     [InlineData("Down Right Right", CMenu.BUTTON_MG)]         // the row's end stops it
@@ -56,10 +57,10 @@ public class KeyboardScreensTests
         bool sound = w.Game.GetSoundActive();
         Press(w, "M");
         Assert.NotEqual(sound, w.Game.GetSoundActive());
-        Press(w, "Shift+Tab Space");
+        Press(w, "Shift+Tab Shift+Tab Shift+Tab Space");       // past the row's two buttons to more games
         Assert.Equal(new[] { ShellSetup.DeveloperPageUrl }, w.App.OpenedUrls);
 
-        Press(w, "Tab Tab Enter");
+        Press(w, "Tab Tab Tab Tab Enter");
         RunUntilKeys<CLevelIcons>(w);
         Press(w, "Shift+Tab Enter");                           // the exit button
         RunUntilKeys<CMenu>(w);
@@ -78,7 +79,7 @@ public class KeyboardScreensTests
         }
         var w = new GameWorld(dataDir: dir);
         w.ToMainMenu();
-        Press(w, "Tab Enter");
+        Press(w, "Tab Tab Enter");
         RunUntilKeys<CLevelIcons>(w);
         return w;
     }
@@ -215,7 +216,7 @@ public class KeyboardScreensTests
         w.ToMainMenu();
         var ring = Keyboard(w).ring!;
         Assert.False(ring.GameObject.ActiveSelf);
-        Press(w, "Tab");
+        Press(w, "Tab Tab");
         Assert.True(ring.GameObject.ActiveSelf);
         var box = ring.Shown!.Value;
         var size = w.Menu.pMenuItem[CMenu.BUTTON_LEVELS].RequireComponent<SpriteRenderer>().BoundsSize;

@@ -16,7 +16,11 @@ public static class ArtForge
         ThumbArt.Run(resourcesDir);
         using (var font = SKTypeface.FromFile(Path.Combine(resourcesDir, "fonts", "DejaVuSans-Bold.ttf"))
             ?? throw new FileNotFoundException("the bundled font is missing", "fonts/DejaVuSans-Bold.ttf"))
+        {
             UiArt.Run(resourcesDir, font);
+            DailyArt.Run(resourcesDir);
+            MakerArt.Run(resourcesDir);
+        }
         FeelArt.Run(resourcesDir);
         Tiled.TiledKit.Run(resourcesDir);
         var preview = Environment.GetEnvironmentVariable("ARTFORGE_PREVIEW");

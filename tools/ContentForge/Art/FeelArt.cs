@@ -19,6 +19,7 @@ public static class FeelArt
         var ui = Path.Combine(resourcesDir, "sprites", "ui");
         Directory.CreateDirectory(ui);
         using (var p = Banner()) p.Save(Path.Combine(ui, "banner.png"));
+        using (var p = BannerGlint()) p.Save(Path.Combine(ui, "banner_glint.png"));
         using (var p = Hand()) p.Save(Path.Combine(ui, "hand.png"));
         using (var p = LevelMarker()) p.Save(Path.Combine(ui, "level_marker.png"));
         using (var p = Notice()) p.Save(Path.Combine(ui, "notice.png"));
@@ -57,6 +58,23 @@ public static class FeelArt
         using (var inner = RoundRect(30, 28, 840, 224, 50))
         using (var line = Stroke(GOLD.WithAlpha(110), 3))
             c.DrawPath(inner, line);
+        return p;
+    }
+
+    /// <summary>
+    /// The light that sweeps across the banner once its stars have landed: a soft slanted streak of
+    /// white, as tall as the banner's inner panel, brightest along its middle.
+    /// </summary>
+    static Picture BannerGlint()
+    {
+        var p = new Picture(160, 224);
+        var c = p.Canvas;
+        using var streak = Polygon((70, 0), (150, 0), (90, 224), (10, 224));
+        using var shader = SKShader.CreateLinearGradient(new SKPoint(10, 0), new SKPoint(150, 0),
+            [SKColors.White.WithAlpha(0), SKColors.White.WithAlpha(210), SKColors.White.WithAlpha(0)], [0f, 0.5f, 1f], SKShaderTileMode.Clamp);
+        using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3);
+        using (var paint = new SKPaint { Shader = shader, IsAntialias = true, MaskFilter = blur })
+            c.DrawPath(streak, paint);
         return p;
     }
 

@@ -51,6 +51,7 @@ public static class PieceArt
             using (var p = Solid(mask, SMALL_CELL, n)) p.Save(Path.Combine(dir, $"small_{n}.png"));
             using (var p = Shadow(mask, SMALL_CELL)) p.Save(Path.Combine(dir, $"shadow_{n}.png"));
             using (var p = Hint(mask, BIG_CELL)) p.Save(Path.Combine(dir, $"hint_{n}.png"));
+            using (var p = HintEdge(mask, BIG_CELL)) p.Save(Path.Combine(dir, $"hint_edge_{n}.png"));
         }
     }
 
@@ -86,6 +87,18 @@ public static class PieceArt
     /// The hint: a pale fill with a white outline and a dashed inner line. Shown at 40 % opacity over
     /// the dark pattern, it reads as a light ghost of the piece at its place.
     /// </summary>
+    /// <summary>
+    /// The outline a revealed marker draws at full strength over its translucent body, so its edge
+    /// reads on the dark silhouette: white (the game tints it with the piece's colour) just inside the shape.
+    /// </summary>
+    public static Draw.Picture HintEdge(Mask mask, int cell)
+    {
+        var pic = new Draw.Picture(mask.W * cell, mask.H * cell);
+        using var path = Draw.ShapePath(mask.Cells(), cell);
+        Draw.InnerEdge(pic.Canvas, path, SKColors.White, cell * 0.06f);
+        return pic;
+    }
+
     public static Draw.Picture Hint(Mask mask, int cell)
     {
         var pic = new Draw.Picture(mask.W * cell, mask.H * cell);

@@ -103,7 +103,7 @@ public static class UiArt
         c.DrawPath(path, f);
     }
 
-    static Picture Words(string text, int w, int h, SKColor fill, SKColor outline)
+    internal static Picture Words(string text, int w, int h, SKColor fill, SKColor outline)
     {
         var p = new Picture(w, h);
         using var path = TextPath(text, w / 2f, h / 2f, w - 30, h - 40);
@@ -174,7 +174,7 @@ public static class UiArt
     }
 
     /// <summary>A full-bleed backdrop for screens that cover everything (scaled up by the scene).</summary>
-    static Picture Backdrop(int w, int h)
+    internal static Picture Backdrop(int w, int h)
     {
         var p = new Picture(w, h);
         var c = p.Canvas;
@@ -406,7 +406,7 @@ public static class UiArt
     }
 
     /// <summary>A rounded-square button with a word on it.</summary>
-    static Picture LabelButton(int w, int h, SKColor colour, string label)
+    internal static Picture LabelButton(int w, int h, SKColor colour, string label)
     {
         var p = new Picture(w, h);
         var c = p.Canvas;

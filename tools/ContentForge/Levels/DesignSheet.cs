@@ -149,8 +149,14 @@ public static class DesignSheet
         return bad == 0 ? 0 : 1;
     }
 
-    private static void Write(string file, Design[] designs, int first, int count, bool titles, int columns = Columns)
+    private static void Write(string file, Design[] designs, int first, int count, bool titles, int columns = Columns) =>
+        WriteTiles(file, Enumerable.Range(first, count)
+            .Select(i => (titles ? $"{i + 1}  {designs[i].Name}" : $"{i + 1}", Shape.Parse(designs[i].Art))).ToList(), columns);
+
+    /// <summary>A sheet of silhouettes, each on the 12 × 8 grid under its label, in rows of <paramref name="columns"/>.</summary>
+    public static void WriteTiles(string file, IReadOnlyList<(string Label, Shape Shape)> tiles, int columns = Columns)
     {
+        int count = tiles.Count;
         int rows = (count + columns - 1) / columns;
         using var bitmap = new SKBitmap(TileW * columns, TileH * rows);
         using var canvas = new SKCanvas(bitmap);
@@ -164,11 +170,9 @@ public static class DesignSheet
         using var text = new SKPaint { Color = SKColors.Black, IsAntialias = true };
         for (int n = 0; n < count; n++)
         {
-            int i = first + n;
-            var d = designs[i];
-            var s = Shape.Parse(d.Art);
+            var (label, s) = tiles[n];
             float ox = (n % columns) * TileW + 12, oy = (n / columns) * TileH + 30;
-            canvas.DrawText(titles ? $"{i + 1}  {d.Name}" : $"{i + 1}", ox, oy - 10, SKTextAlign.Left, font, text);
+            canvas.DrawText(label, ox, oy - 10, SKTextAlign.Left, font, text);
             // Centred in a 14 × 8 box, so sizes compare across the sheet.
             float x0 = ox + (DesignRules.MaxW - s.W) / 2 * Cell, y0 = oy + (DesignRules.MaxH - s.H) / 2 * Cell;
             for (int c = 0; c <= DesignRules.MaxW; c++) canvas.DrawLine(ox + c * Cell, oy, ox + c * Cell, oy + DesignRules.MaxH * Cell, grid);
@@ -183,6 +187,7 @@ public static class DesignSheet
                         canvas.DrawPath(path, ink);
                     }
         }
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(file))!);
         using var image = SKImage.FromBitmap(bitmap);
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);
         using var stream = File.Create(file);

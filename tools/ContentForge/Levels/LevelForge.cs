@@ -69,6 +69,8 @@ public static class LevelForge
         Console.WriteLine($"LevelForge: {sheet.Count} levels, {sheet.Count(s => s.Item3.Figurative)} figurative; contact sheet {contact}");
 
         problems.AddRange(LevelCheck.Verify(resourcesDir));
+        // The daily puzzle's catalogue holds the set's figures with its own.
+        problems.AddRange(DailyForge.Run(resourcesDir, TextWriter.Null));
         if (problems.Count > 0)
             throw new InvalidOperationException("level content is not right:\n  " + string.Join("\n  ", problems));
     }

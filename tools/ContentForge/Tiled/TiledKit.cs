@@ -10,7 +10,8 @@ namespace ContentForge.Tiled;
 
 /// <summary>
 /// What a designer needs beside the maps to make a level in Tiled: the tilesets as .tsx files of their
-/// own in the order the maps list them (33 pieces, 33 hints, the frame sheet), a template map that is
+/// own in the order the maps list them (33 pieces, 33 hints, the frame sheet), each with its picture in
+/// the same folder so the folder stands alone wherever it is copied, a template map that is
 /// a small finished level to start from, and a Tiled project over the maps folder.
 /// <para>Tiled sizes a tile object by its tile, so the kit's pictures are drawn at the map's own scale:
 /// a piece at 30 map pixels a cell (as it lies in the tray), a hint at 44 (a silhouette cell). Dropped
@@ -20,6 +21,9 @@ public static partial class TiledKit
 {
     public const string TemplateFile = "template.tmx";
     public const string ProjectFile = "silhouette.tiled-project";
+
+    /// <summary>The frame sheet's picture, kept beside frame.tsx in the kit.</summary>
+    public const string FramePicture = "frame.png";
 
     /// <summary>The template's silhouette: a small house, a roof of two half squares over a row of three.</summary>
     private const string TemplateArt = "/#\\|###";
@@ -44,6 +48,8 @@ public static partial class TiledKit
             Halve(Path.Combine(resourcesDir, "sprites", "pieces", $"hint_{n}.png"), Path.Combine(tilesets, $"hint_{n}.png"), hw, hh);
             Write(Path.Combine(tilesets, $"klocki_{n}.tsx"), SingleImage($"klocki_{n}", $"hint_{n}.png", hw, hh));
         }
+        // The frame sheet's picture lies in the kit itself, so the tilesets folder works wherever it is copied.
+        WriteBytes(Path.Combine(tilesets, FramePicture), File.ReadAllBytes(Path.Combine(resourcesDir, "sprites", "frame", "tileset.png")));
         Write(Path.Combine(tilesets, "frame.tsx"), FrameTileset());
         Write(Path.Combine(maps, TemplateFile), Template());
         Write(Path.Combine(maps, ProjectFile), Project());
@@ -83,7 +89,7 @@ public static partial class TiledKit
         var sb = new StringBuilder();
         sb.Append("<?xml version=\"1.0\" encoding=\"UTF-8\"?>\n");
         sb.Append(CultureInfo.InvariantCulture, $"<tileset version=\"1.8\" tiledversion=\"1.8.2\" name=\"{MapFile.FrameTilesetName}\" tilewidth=\"{MapWriter.Cell}\" tileheight=\"{MapWriter.Cell}\" tilecount=\"{MapFile.FrameTiles}\" columns=\"11\">\n");
-        sb.Append(" <image source=\"../../sprites/frame/tileset.png\" width=\"484\" height=\"132\"/>\n");
+        sb.Append(CultureInfo.InvariantCulture, $" <image source=\"{FramePicture}\" width=\"484\" height=\"132\"/>\n");
         foreach (var (index, role) in FrameRoles.OrderBy(r => r.Index))
             sb.Append(CultureInfo.InvariantCulture, $" <tile id=\"{index}\" type=\"{role}\"/>\n");
         sb.Append("</tileset>\n");

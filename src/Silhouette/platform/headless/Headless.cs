@@ -14,6 +14,9 @@ public sealed class HeadlessApp : IApp
     }
 
     public string PlatformName { get; set; }
+    /// <summary>The clipboard of this run only: a test reads what the game copied, or puts text there to paste.</summary>
+    public MemoryClipboard Clipboard { get; } = new();
+    IClipboard IApp.Clipboard => Clipboard;
     public List<string> OpenedUrls { get; } = new();
     public List<string> RefusedUrls { get; } = new();
     /// <summary>Act as a desktop without a browser: every safe link fails to open.</summary>
@@ -103,8 +106,11 @@ public sealed class HeadlessAudio : IAudioDevice
     }
 }
 
-/// <summary>One frame of scripted input: the pointer, the back key and the keys that go down in it.</summary>
-public readonly record struct InputFrame(bool Pressed, bool Released, bool Held, Vector2 Position, bool Back, Keys Keys = Keys.None);
+/// <summary>
+/// One frame of scripted input: the pointer, the back key, the keys and the controller's buttons that
+/// go down in it, and the text typed in it (a button is held for that frame only: B in it holds the back key for the frame).
+/// </summary>
+public readonly record struct InputFrame(bool Pressed, bool Released, bool Held, Vector2 Position, bool Back, Keys Keys = Keys.None, PadButtons Pad = PadButtons.None, string? Typed = null);
 
 /// <summary>
 /// Runs a scene without a window: scripted pointer and back-key input per frame, fixed or scripted
@@ -185,6 +191,18 @@ public sealed class HeadlessHost
         foreach (var k in sequence) PressKeys(k);
     }
 
+    /// <summary>Queue one frame per entry, in which these controller buttons go down; the pointer stays where it was.</summary>
+    public void PressPad(params PadButtons[] sequence)
+    {
+        foreach (var b in sequence) script.Enqueue(new InputFrame(false, false, PendingHeld, PendingPosition, false, Keys.None, b));
+    }
+
+    /// <summary>Queue a frame in which this text is typed (as a keyboard layout would make it); the pointer stays put.</summary>
+    public void TypeText(string text)
+    {
+        script.Enqueue(new InputFrame(false, false, PendingHeld, PendingPosition, false, Keys.None, Typed: text));
+    }
+
     /// <summary>Some key (not the back key) goes down in the next frame.</summary>
     public void PressKey() => keyNext = true;
 
@@ -246,6 +264,8 @@ public sealed class HeadlessHost
     {
         bool pressed = false, released = false, backThisFrame = false;
         var keys = Keys.None;
+        var pad = PadButtons.None;
+        string? typed = null;
         if (script.Count > 0)
         {
             var f = script.Dequeue();
@@ -255,11 +275,15 @@ public sealed class HeadlessHost
             held = f.Held;
             backThisFrame = f.Back;
             keys = f.Keys;
+            pad = f.Pad;
+            typed = f.Typed;
         }
         input.SetFrame(pressed, released, held || pressed && !released, pointer, back || backThisFrame);
         input.SetKeyPressed(keyNext);
         keyNext = false;
         input.SetKeys(keys);
+        input.SetPad(pad, pad);
+        input.SetTyped(typed);
     }
 
     /// <summary>Runs n frames.</summary>

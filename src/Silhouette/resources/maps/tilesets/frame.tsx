@@ -1,6 +1,6 @@
 <?xml version="1.0" encoding="UTF-8"?>
 <tileset version="1.8" tiledversion="1.8.2" name="frame" tilewidth="44" tileheight="44" tilecount="33" columns="11">
- <image source="../../sprites/frame/tileset.png" width="484" height="132"/>
+ <image source="frame.png" width="484" height="132"/>
  <tile id="0" type="frame edge, bottom side"/>
  <tile id="1" type="frame edge, top side"/>
  <tile id="2" type="frame edge, left side"/>

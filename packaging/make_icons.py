@@ -1,20 +1,29 @@
 #!/usr/bin/env python3
-"""Writes the game's icon at the usual hicolor sizes, scaled down from the window icon in the bundle.
+"""Writes the game's icon for each desktop, scaled down from the window icon in the bundle.
 
-usage: make_icons.py SOURCE.png OUTDIR NAME
+usage: make_icons.py SOURCE.png OUTDIR NAME     the hicolor sizes: OUTDIR/NxN/apps/NAME.png
+       make_icons.py --ico SOURCE.png FILE.ico  Windows: one icon file, 16 to 256 pixels
+       make_icons.py --icns SOURCE.png FILE.icns  macOS: one icon file, 16 to 256 pixels, the
+                                                  double-density sizes included
 
-OUTDIR/NxN/apps/NAME.png for each size. Each output pixel is the area-weighted average of the source
-pixels it covers, in premultiplied colour, so transparent edges stay clean at every size.
+Each output pixel is the area-weighted average of the source pixels it covers, in premultiplied
+colour, so transparent edges stay clean at every size. Both icon files hold PNG pictures, which
+every Windows since Vista and every macOS since 10.7 read. Same source, same bytes.
 """
 import os
 import struct
 import sys
 import zlib
 
-sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "..", ".ci"))
+sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", ".ci"))
 from check_png import decode  # noqa: E402  (the repository's one PNG reader)
 
 SIZES = (16, 24, 32, 48, 64, 128, 256)
+ICO_SIZES = (16, 24, 32, 48, 64, 256)
+# The icon file's picture types for PNG data, each with its size in pixels (the "@2x" ones stand
+# for half their size on a double-density screen).
+ICNS_TYPES = ((b"icp4", 16), (b"icp5", 32), (b"icp6", 64), (b"ic07", 128), (b"ic08", 256),
+              (b"ic11", 32), (b"ic12", 64), (b"ic13", 256))
 
 
 def weights(src, dst):
@@ -79,16 +88,54 @@ def encode(size, rows):
             + chunk(b"IDAT", zlib.compress(bytes(raw), 9)) + chunk(b"IEND", b""))
 
 
+def ico(pictures):
+    """A Windows icon file of PNG pictures: {size: png bytes}; 256 is written as 0 in the directory."""
+    sizes = sorted(pictures)
+    head = struct.pack("<HHH", 0, 1, len(sizes))
+    offset = len(head) + 16 * len(sizes)
+    directory, data = b"", b""
+    for size in sizes:
+        png = pictures[size]
+        directory += struct.pack("<BBBBHHII", size % 256, size % 256, 0, 0, 1, 32, len(png), offset + len(data))
+        data += png
+    return head + directory + data
+
+
+def icns(pictures):
+    """A macOS icon file: one element per picture type, each the PNG of its size."""
+    body = b"".join(struct.pack(">4sI", kind, 8 + len(pictures[size])) + pictures[size] for kind, size in ICNS_TYPES)
+    return struct.pack(">4sI", b"icns", 8 + len(body)) + body
+
+
 def main():
+    if len(sys.argv) == 4 and sys.argv[1] in ("--ico", "--icns"):
+        kind, source, target = sys.argv[1:]
+        sizes = ICO_SIZES if kind == "--ico" else sorted({size for _, size in ICNS_TYPES})
+        width, height, pixels = load(source)
+        pictures = {size: encode(size, resize(width, height, pixels, size)) for size in sizes}
+        with open(target, "wb") as f:
+            f.write(ico(pictures) if kind == "--ico" else icns(pictures))
+        return 0
     if len(sys.argv) != 4:
         print(__doc__, file=sys.stderr)
         return 2
     source, out, name = sys.argv[1:]
+    width, height, pixels = load(source)
+    for size in SIZES:
+        folder = os.path.join(out, f"{size}x{size}", "apps")
+        os.makedirs(folder, exist_ok=True)
+        with open(os.path.join(folder, name + ".png"), "wb") as f:
+            f.write(encode(size, resize(width, height, pixels, size)))
+    return 0
+
+
+def load(source):
+    """The source picture as premultiplied float rows; exits when it is not a large enough square RGBA picture."""
     width, height, channels, rows = decode(source)
     if channels != 4 or width != height or width < max(SIZES):
         print(f"make_icons: {source} must be a square RGBA picture of {max(SIZES)} pixels or more "
               f"(it is {width}x{height}, {channels} channels)", file=sys.stderr)
-        return 1
+        sys.exit(1)
     pixels = []
     for row in rows:
         line = []
@@ -96,12 +143,7 @@ def main():
             a = row[x + 3]
             line.append((row[x] * a / 255.0, row[x + 1] * a / 255.0, row[x + 2] * a / 255.0, float(a)))
         pixels.append(line)
-    for size in SIZES:
-        folder = os.path.join(out, f"{size}x{size}", "apps")
-        os.makedirs(folder, exist_ok=True)
-        with open(os.path.join(folder, name + ".png"), "wb") as f:
-            f.write(encode(size, resize(width, height, pixels, size)))
-    return 0
+    return width, height, pixels
 
 
 if __name__ == "__main__":
