@@ -36,8 +36,8 @@ internal static class NativeHeap
     /// between smaller blocks, where their pages stay resident after they are freed. The bar stays at
     /// 128 KB here. And each thread that allocates (the renderer's fifteen, the workers decoding
     /// pictures side by side) would get an arena of its own, each keeping its freed pages; two shared
-    /// arenas hold what these threads allocate at once. Measured on the published build, 30 levels:
-    /// peak resident memory 8–10 MB lower, start and frame times unchanged.
+    /// arenas hold what these threads allocate at once. On the published build under a software
+    /// renderer the two together took 7–10 MB off the peak resident memory of a run of levels.
     /// </summary>
     public static void Configure()
     {
