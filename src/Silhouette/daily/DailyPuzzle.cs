@@ -14,7 +14,7 @@ public sealed record DailyMade(DailyDay Day, Shape Shape, Cut Cut, int Tries);
 public static class DailyPuzzle
 {
     /// <summary>Rounds of cutting (each from the next seed of the day), random covers per round, the best judged of each.</summary>
-    public const int Rounds = 4, Attempts = 40, Keep = 4;
+    public const int Rounds = 6, Attempts = 60, Keep = 5;
 
     /// <summary>The work limits of a round: steps per cover and per round, placements for judging one cut.</summary>
     public static readonly CutLimits Limits = new(CoverBudget: 4_000, TotalBudget: 200_000, JudgeBudget: 120_000, LastLoosening: 0);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Silhouette.Daily;
+using Silhouette.Puzzle;
 
 namespace ContentForge.Levels;
 
@@ -106,10 +107,10 @@ public static class DailyForge
     }
 
     /// <summary>Probe seeds per figure and weekday, and the most rounds a probe may take, for a figure to stand on that weekday.</summary>
-    public const int Probes = 8, MinProbes = 8;
+    public const int Probes = 8, MinProbes = 6;
 
     /// <summary>
-    /// <c>daily-fit</c>: for every figure and every weekday its area suits, cuts it from <see cref="Probes"/>
+    /// <c>daily-fit</c>: for every figure and every weekday (all seven, the area's suggestion aside), cuts it from <see cref="Probes"/>
     /// seeds as the daily does; the weekdays on which at least <see cref="MinProbes"/> probes land in the
     /// band are written to daily/suits.txt, which the daily's schedule keeps to.
     /// Deterministic (whole-number work), so running it again writes the same file.
@@ -120,8 +121,10 @@ public static class DailyForge
         var figures = DailyCatalogue.Parse(Shipped(Designs.All))
             .Concat(DailyCatalogue.Parse(File.ReadAllText(Path.Combine(levels, FiguresSource)))).ToList();
         var pairs = new List<(int figure, DayOfWeek day)>();
+        // Every weekday is tried whatever the area: a large figure may still cut well for an easy day.
         for (int f = 0; f < figures.Count; f++)
-            foreach (var day in DailyBands.DaysFitting(Shape.Parse(figures[f].Art).Halves)) pairs.Add((f, day));
+            foreach (var day in Enum.GetValues<DayOfWeek>())
+                if (PuzzleMaker.Refusal(Shape.Parse(figures[f].Art), DailyBands.Band(day)) == null) pairs.Add((f, day));
         var good = new System.Collections.Concurrent.ConcurrentDictionary<(int, DayOfWeek), bool>();
         var watch = System.Diagnostics.Stopwatch.StartNew();
         Parallel.ForEach(pairs, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, pair =>
