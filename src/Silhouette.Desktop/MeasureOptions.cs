@@ -18,6 +18,7 @@ internal sealed record MeasureOptions
           --quit-at-menu       end as soon as the main menu accepts input
           --stats-layout FILE  write the busiest frame's sprites and labels to FILE at exit (for the floor)
           --stats-screen FILE  write the last frame's sprites and labels to FILE at exit (for the floor)
+          --background-cut     keep the puzzle maker cutting puzzles on its background job while the game runs
         """;
 
     public bool Stats { get; init; }
@@ -26,6 +27,7 @@ internal sealed record MeasureOptions
     public bool QuitAtMenu { get; init; }
     public string? LayoutFile { get; init; }
     public string? ScreenFile { get; init; }
+    public bool BackgroundCut { get; init; }
 
     /// <summary>Takes the measuring switches out of the arguments; the rest go to the game's parser.</summary>
     public static (MeasureOptions? Options, List<string> GameArgs, string? Error) Extract(IReadOnlyList<string> args)
@@ -41,6 +43,7 @@ internal sealed record MeasureOptions
                 case "--stats": o = o with { Stats = true }; break;
                 case "--no-frame-limit": o = o with { NoFrameLimit = true }; break;
                 case "--quit-at-menu": o = o with { QuitAtMenu = true, Stats = true }; break;
+                case "--background-cut": o = o with { BackgroundCut = true }; break;
                 case "--quit-after":
                     if (i + 1 >= args.Count || !double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s > 0))
                         return (null, rest, "--quit-after wants a number of seconds");

@@ -26,11 +26,14 @@ internal sealed class Measurement : IFrameWatch
     private int drawItemsMax = -1;
     private int playItemsMax = -1;
     private readonly List<string> layout = new();
+    private readonly BackgroundCut? cut;
 
     public Measurement(MeasureOptions options, TextWriter output)
     {
         this.options = options;
         stats = new FrameStats(output);
+        // Before the first frame, so no frame starts it.
+        cut = BackgroundCut.StartIf(options.BackgroundCut);
     }
 
     public bool Enabled => options.Stats;
@@ -129,8 +132,14 @@ internal sealed class Measurement : IFrameWatch
     /// <summary>Prints the figures of the whole run and writes the layout, if asked.</summary>
     public void Finish(Scene scene)
     {
+        if (cut != null)
+        {
+            cut.Dispose();
+            if (cut.Failure is { } failed) Console.Error.WriteLine("the background cut failed: " + failed.Message);
+        }
         if (!Enabled) return;
         stats.Report();
+        if (cut != null) stats.Print("background-cuts", cut.Failure == null ? cut.Cuts : -1);
         stats.Print("draw-items-max", Math.Max(0, drawItemsMax));
         stats.Print("play-draw-items-max", Math.Max(0, playItemsMax));
         Console.Out.Flush();

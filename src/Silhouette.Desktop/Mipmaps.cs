@@ -30,22 +30,27 @@ internal static unsafe class Mipmaps
         if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Mipmaps != 1 || image.Data == null) return;
         if (premultiply) Premultiply((byte*)image.Data, (long)image.Width * image.Height);
         skip = Math.Clamp(skip, 0, LevelCount(image.Width, image.Height) - 1);
-        for (; skip > 0; skip--) HalveInPlace(ref image);
-        int levels = LevelCount(image.Width, image.Height);
-        if (levels == 1) return;
+        for (; skip > 1; skip--) HalveInPlace(ref image);
+        // The first level kept is made straight into the chain's memory (halved there when one more
+        // level is dropped), so a picture is never held twice over on its way.
+        int bw = skip == 1 ? Math.Max(1, image.Width / 2) : image.Width;
+        int bh = skip == 1 ? Math.Max(1, image.Height / 2) : image.Height;
+        int levels = LevelCount(bw, bh);
+        if (levels == 1 && skip == 0) return;
 
         long total = 0;
-        for (int i = 0, w = image.Width, h = image.Height; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        for (int i = 0, w = bw, h = bh; i < levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
             total += (long)w * h * 4;
         if (total > uint.MaxValue) return;
 
         byte* data = (byte*)Raylib.MemAlloc((uint)total);
         if (data == null) return;
-        long baseSize = (long)image.Width * image.Height * 4;
-        Buffer.MemoryCopy(image.Data, data, total, baseSize);
+        long baseSize = (long)bw * bh * 4;
+        if (skip == 1) Halve((byte*)image.Data, image.Width, image.Height, data, bw, bh);
+        else Buffer.MemoryCopy(image.Data, data, total, baseSize);
 
         byte* src = data;
-        int sw = image.Width, sh = image.Height;
+        int sw = bw, sh = bh;
         byte* dst = data + baseSize;
         for (int level = 1; level < levels; level++)
         {
@@ -59,6 +64,8 @@ internal static unsafe class Mipmaps
 
         Raylib.MemFree(image.Data);
         image.Data = data;
+        image.Width = bw;
+        image.Height = bh;
         image.Mipmaps = levels;
     }
 

@@ -51,43 +51,43 @@ internal static class PrintfFormat
             switch (conv)
             {
                 case 'd' or 'i':
-                {
-                    long v = Signed(Arg(args, ref next), size);
-                    body = Digits(Math.Abs((decimal)v).ToString(CultureInfo.InvariantCulture), precision);
-                    body = (v < 0 ? "-" : plus ? "+" : space ? " " : "") + body;
-                    break;
-                }
-                case 'u' or 'x' or 'X' or 'o':
-                {
-                    ulong v = Unsigned(Arg(args, ref next), size);
-                    string digits = conv switch
                     {
-                        'x' => v.ToString("x"),
-                        'X' => v.ToString("X"),
-                        'o' => Convert.ToString((long)v, 8),
-                        _ => v.ToString(CultureInfo.InvariantCulture),
-                    };
-                    body = Digits(digits, precision);
-                    if (alternate && conv == 'o' && !body.StartsWith('0')) body = "0" + body;
-                    if (alternate && conv is ('x' or 'X') && v != 0) body = (conv == 'x' ? "0x" : "0X") + body;
-                    break;
-                }
+                        long v = Signed(Arg(args, ref next), size);
+                        body = Digits(Math.Abs((decimal)v).ToString(CultureInfo.InvariantCulture), precision);
+                        body = (v < 0 ? "-" : plus ? "+" : space ? " " : "") + body;
+                        break;
+                    }
+                case 'u' or 'x' or 'X' or 'o':
+                    {
+                        ulong v = Unsigned(Arg(args, ref next), size);
+                        string digits = conv switch
+                        {
+                            'x' => v.ToString("x"),
+                            'X' => v.ToString("X"),
+                            'o' => Convert.ToString((long)v, 8),
+                            _ => v.ToString(CultureInfo.InvariantCulture),
+                        };
+                        body = Digits(digits, precision);
+                        if (alternate && conv == 'o' && !body.StartsWith('0')) body = "0" + body;
+                        if (alternate && conv is ('x' or 'X') && v != 0) body = (conv == 'x' ? "0x" : "0X") + body;
+                        break;
+                    }
                 case 'c':
                     body = ((char)(byte)Arg(args, ref next)).ToString();
                     break;
                 case 's':
-                {
-                    nint p = Arg(args, ref next);
-                    body = p == 0 ? "(null)" : readString(p) ?? "";
-                    if (precision >= 0 && body.Length > precision) body = body[..precision];
-                    break;
-                }
+                    {
+                        nint p = Arg(args, ref next);
+                        body = p == 0 ? "(null)" : readString(p) ?? "";
+                        if (precision >= 0 && body.Length > precision) body = body[..precision];
+                        break;
+                    }
                 case 'p':
-                {
-                    nint p = Arg(args, ref next);
-                    body = p == 0 ? "(nil)" : "0x" + ((ulong)p).ToString("x");
-                    break;
-                }
+                    {
+                        nint p = Arg(args, ref next);
+                        body = p == 0 ? "(nil)" : "0x" + ((ulong)p).ToString("x");
+                        break;
+                    }
                 case 'f' or 'F' or 'e' or 'E' or 'g' or 'G' or 'a' or 'A':
                     body = "?";
                     break;

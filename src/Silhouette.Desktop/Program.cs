@@ -10,6 +10,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        NativeHeap.Configure();
         WindowsConsole.Connect();
         var (measure, gameArgs, measureError) = MeasureOptions.Extract(args);
         if (measure == null)

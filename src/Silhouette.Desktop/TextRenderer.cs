@@ -110,6 +110,7 @@ internal sealed class TextRenderer : IDisposable
             if (Raylib.IsFontValid(loaded))
             {
                 Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+                ReleaseGlyphPictures(loaded);
                 font = loaded;
             }
             else
@@ -120,6 +121,44 @@ internal sealed class TextRenderer : IDisposable
         }
         fonts[size] = font;
         return font;
+    }
+
+    /// <summary>
+    /// Lets go of the glyphs' own pictures once they are in the atlas: drawing and measuring read
+    /// only the atlas, each glyph's place in it and its advance, and raylib keeps the pictures
+    /// beside them for the whole life of the font otherwise.
+    /// </summary>
+    private static unsafe void ReleaseGlyphPictures(Font font)
+    {
+        if (font.Glyphs == null) return;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            if (font.Glyphs[i].Image.Data == null) continue;
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
+    }
+
+    /// <summary>
+    /// The bytes the rasterised sizes hold: each atlas texture (two bytes a texel) and the glyph
+    /// pictures raylib keeps beside it.
+    /// </summary>
+    public unsafe long HeldBytes
+    {
+        get
+        {
+            uint builtIn = Raylib.GetFontDefault().Texture.Id;
+            long bytes = 0;
+            foreach (var f in fonts.Values)
+            {
+                if (f.Texture.Id == builtIn) continue;
+                bytes += (long)f.Texture.Width * f.Texture.Height * 2;
+                if (f.Glyphs != null)
+                    for (int i = 0; i < f.GlyphCount; i++)
+                        if (f.Glyphs[i].Image.Data != null) bytes += (long)f.Glyphs[i].Image.Width * f.Glyphs[i].Image.Height;
+            }
+            return bytes;
+        }
     }
 
     /// <summary>Unloads every rasterised font; they are made again at the sizes next drawn.</summary>

@@ -71,6 +71,7 @@ internal sealed class TextureCache : IDisposable
         {
             var sprite = items[i].Sprite;
             if (unusable.Contains(sprite)) continue;
+            if (aheadUndrawn.Count > 0 && aheadUndrawn.Remove(sprite)) aheadUndrawnBytes -= TextureBytes(sprite);
             float scale = MathF.Max(MathF.Abs(items[i].Scale.X), MathF.Abs(items[i].Scale.Y));
             if (textures.ContainsKey(sprite) && textureLevels[sprite] <= LevelFor(sprite, ppu, scale, 1f)) continue;
             int level = LevelFor(sprite, ppu, scale, LevelMargin);
@@ -203,16 +204,16 @@ internal sealed class TextureCache : IDisposable
     /// <summary>
     /// Uploads, in load order, pictures the scene has loaded but not drawn yet, until the time budget
     /// of this frame or the memory budget of all is spent; a screen opened later then finds its
-    /// pictures ready instead of stalling its first frame on them.
+    /// pictures ready instead of stalling its first frame on them. True in the frame that finished them.
     /// </summary>
-    public void UploadAhead(double budgetMs, float ppu)
+    public bool UploadAhead(double budgetMs, float ppu)
     {
         var list = resources.LoadedSprites;
-        if (spritesSeen >= list.Count || aheadBytes >= AheadBudgetBytes) return;
+        if (spritesSeen >= list.Count || aheadBytes >= AheadBudgetBytes) return false;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         for (; spritesSeen < list.Count && aheadBytes < AheadBudgetBytes; spritesSeen++)
         {
-            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) return;
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) return false;
             var sprite = list[spritesSeen];
             if (textures.ContainsKey(sprite) || unusable.Contains(sprite)) continue;
             // Not drawn yet, so its scale is not known: at its own size, which most pictures are drawn at.
@@ -220,6 +221,7 @@ internal sealed class TextureCache : IDisposable
             var image = Prepare(sprite, level);
             aheadBytes += Bytes(image);
             Upload(sprite, image, level);
+            if (TrackAhead && textures.ContainsKey(sprite) && aheadUndrawn.Add(sprite)) aheadUndrawnBytes += TextureBytes(sprite);
             decodedSinceTrim = true;
         }
         // The pictures sent ahead are on the GPU: what their decoding left behind goes back now, and
@@ -230,7 +232,9 @@ internal sealed class TextureCache : IDisposable
             decodedSinceTrim = false;
             GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
             NativeHeap.Trim();
+            return true;
         }
+        return false;
     }
 
     private bool decodedSinceTrim;
@@ -252,13 +256,31 @@ internal sealed class TextureCache : IDisposable
     }
 
     /// <summary>The bytes of a prepared picture with all its levels.</summary>
-    private static long Bytes(Image image)
+    private static long Bytes(Image image) => Bytes(image.Width, image.Height, image.Mipmaps);
+
+    /// <summary>The bytes of an RGBA8 picture of <paramref name="width"/> × <paramref name="height"/> with <paramref name="levels"/> levels.</summary>
+    internal static long Bytes(int width, int height, int levels)
     {
         long bytes = 0;
-        for (int i = 0, w = image.Width, h = image.Height; i < Math.Max(1, image.Mipmaps); i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        for (int i = 0, w = width, h = height; i < Math.Max(1, levels); i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
             bytes += (long)w * h * 4;
         return bytes;
     }
+
+    /// <summary>Whether to keep count of the pictures sent ahead that no frame has drawn yet (for the memory report).</summary>
+    public bool TrackAhead { get; init; }
+
+    private readonly HashSet<Sprite> aheadUndrawn = new();
+    private long aheadUndrawnBytes;
+
+    /// <summary>Texture bytes of the pictures sent ahead that no frame has drawn yet (with <see cref="TrackAhead"/>).</summary>
+    public long AheadUndrawnBytes => aheadUndrawnBytes;
+
+    private long TextureBytes(Sprite sprite) =>
+        textures.TryGetValue(sprite, out var t) ? Bytes(t.Width, t.Height, t.Mipmaps) : 0;
+
+    /// <summary>The bytes of every texture held, all levels counted (the driver's own copy may be larger).</summary>
+    public long HeldBytes { get; private set; }
 
     /// <summary>Sends a prepared picture to the GPU (on the window's thread) and lets go of its pixels.</summary>
     private unsafe void Upload(Sprite sprite, Image image, int level)
@@ -279,7 +301,12 @@ internal sealed class TextureCache : IDisposable
         }
         Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        if (textures.TryGetValue(sprite, out var old)) Raylib.UnloadTexture(old);
+        if (textures.TryGetValue(sprite, out var old))
+        {
+            HeldBytes -= Bytes(old.Width, old.Height, old.Mipmaps);
+            Raylib.UnloadTexture(old);
+        }
+        HeldBytes += Bytes(tex.Width, tex.Height, tex.Mipmaps);
         textures[sprite] = tex;
         textureLevels[sprite] = level;
     }
@@ -290,5 +317,6 @@ internal sealed class TextureCache : IDisposable
         foreach (var t in textures.Values) Raylib.UnloadTexture(t);
         textures.Clear();
         textureLevels.Clear();
+        HeldBytes = 0;
     }
 }

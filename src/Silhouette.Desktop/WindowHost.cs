@@ -29,6 +29,8 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     private readonly LogicalScreen screen;
     private readonly RaylibInput input;
     private readonly bool screenshot;
+    private readonly MemoryReport report;
+    private readonly HeapUpkeep heap = new();
     private Scene scene = null!;
     private RaylibAudio? audio;
     private WindowMemory memory = null!;
@@ -49,9 +51,10 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         this.measure = measure;
         screenshot = options.Screenshot != null;
         pace = new FramePace(screenshot ? ScreenshotFrameTime : null);
-        textures = new TextureCache(resources, log);
+        textures = new TextureCache(resources, log) { TrackAhead = options.Verbose };
         screen = new LogicalScreen(options.Width, options.Height, screenshot, textures);
         input = new RaylibInput(options.Width, options.Height);
+        report = new MemoryReport(log, options.Verbose);
     }
 
     public int Run(FileStore files)
@@ -66,8 +69,10 @@ internal sealed class WindowHost : IFrameHost, IDisposable
 
         // High DPI: on a scaled desktop the window gets its framebuffer at the screen's own pixels.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        report.Step("before the window");
         Raylib.InitWindow(options.Width, options.Height, "Silhouette");
         StartupChecks.ReleaseDisplay();
+        report.Step("window open");
         FirstFrame first;
         try
         {
@@ -91,10 +96,13 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         // picture come once it is up: the music and the title bar can wait a frame, the picture need not.
         screen.Text!.Prepare(first.Labels, screen.RenderScale);
         bool stop = EndFrame(first.Items, first.Labels) | measure.AfterFrame(scene, first.Items, first.Labels);
+        ReportMemory("first frame");
         pace.Begin(lastPresented: true, input, float.PositiveInfinity);
         audio.Open();
         WindowFit.SetIcon(resources.Root);
+        ReportMemory("sound device open");
         if (!stop && !app.QuitRequested) FrameLoop.Run(scene, this, measure);
+        ReportMemory("at the end");
 
         measure.Finish(scene);
         memory.Save();
@@ -121,6 +129,16 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         if (built.MainCamera is { } cam) textures.DecodeEarly(items, options.Height / (2f * cam.OrthographicSize));
         return new FirstFrame(built, items, labels);
     }
+
+    private void ReportMemory(string step)
+    {
+        if (!report.Enabled) return;
+        reportedTextures = textures.HeldBytes;
+        report.Step(step, reportedTextures, screen.Text?.HeldBytes ?? 0, textures.AheadUndrawnBytes);
+    }
+
+    /// <summary>The texture bytes of the last report; −1 before the first frame's.</summary>
+    private long reportedTextures = -1;
 
     /// <summary>The window's limits, place and size, the picture's size, the font, full screen.</summary>
     private void SetUpWindow(FileStore files)
@@ -165,8 +183,9 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         memory.Track();
         if (input.FullscreenAsked) Raylib.ToggleBorderlessWindowed();
         NativeLog.Pump();
-        textures.UploadAhead(UploadAheadBudgetMs, screen.PixelsPerWorldUnit(scene.MainCamera));
+        if (textures.UploadAhead(UploadAheadBudgetMs, screen.PixelsPerWorldUnit(scene.MainCamera))) ReportMemory("pictures sent ahead");
         audio!.LoadNewClips();
+        heap.BetweenFrames();
         frameTime = pace.FrameTime(began);
         input.Feed(frameInput, screen.Box, frameTime);
         return frameTime;
@@ -181,6 +200,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         presented = screen.Show(items, labels, scene.MainCamera, frameTime, box, mayRest: !screenshot && pace.FrameRate > 0);
         measure.FrameShown(scene, presented, restEnded);
         if (presented) restEnded = 0f;
+        if (report.Enabled && reportedTextures >= 0 && textures.HeldBytes != reportedTextures) ReportMemory("new pictures drawn");
         if (screenshot && ++framesShown >= options.Frames)
         {
             exitCode = ScreenshotWriter.Write(screen.Picture, options.Screenshot!) ? 0 : 1;

@@ -118,7 +118,7 @@ public sealed class MakerBot : IAutoplayBot
         var maker = Maker!;
         // The cuts too come from the bot's seed, so a run is the same every time.
         maker.newSeed = () => (uint)rng.Next(1, int.MaxValue);
-        for (int made = 1; Failure == null; )
+        for (int made = 1; Failure == null;)
         {
             var shape = RandomShape();
             foreach (var f in Paint(maker, shape)) yield return f;
@@ -234,7 +234,7 @@ public sealed class MakerBot : IAutoplayBot
             var cells = new int[w * h];
             int target = rng.Next(8, 21);
             cells[(h / 2) * w + w / 2] = CellCodes.SQUARE;
-            for (int n = 1; n < target; )
+            for (int n = 1; n < target;)
             {
                 int i = rng.Next(cells.Length);
                 if (cells[i] != 0) continue;

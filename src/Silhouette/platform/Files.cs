@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 
 namespace Silhouette.Platform;
 
@@ -252,8 +251,18 @@ public class FileStore
         }
     }
 
-    private static string TemporaryName(string dir, string fileName) =>
-        Path.Combine(dir, TempPrefix(fileName) + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)) + TempSuffix);
+    /// <summary>
+    /// A fresh name beside the file: eight bytes of the system's secure random source, the bytes of a
+    /// new Guid that carry neither its version nor its variant. The cryptography library would draw
+    /// them from OpenSSL, which then loads at start: 3.7 MB of resident memory and milliseconds of
+    /// start for eight bytes.
+    /// </summary>
+    private static string TemporaryName(string dir, string fileName)
+    {
+        Span<byte> random = stackalloc byte[16];
+        Guid.NewGuid().TryWriteBytes(random);
+        return Path.Combine(dir, TempPrefix(fileName) + Convert.ToHexStringLower(random[..6]) + Convert.ToHexStringLower(random[9..11]) + TempSuffix);
+    }
 
     /// <summary>Where the Linux calls are not there: the same steps with .NET's own calls.</summary>
     private void WriteWithDotNet(string dir, string path, ReadOnlySpan<byte> bytes)

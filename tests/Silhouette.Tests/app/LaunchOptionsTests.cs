@@ -26,8 +26,16 @@ public class LaunchOptionsTests
         Assert.Null(error);
         Assert.Equal(new LaunchOptions
         {
-            Width = 768, Height = 1024, Fullscreen = true, DataDir = "/tmp/s d", Screenshot = "out.PNG", Frames = 30,
-            Verbose = true, Level = 7, MoreGames = true, SkipSplash = true,
+            Width = 768,
+            Height = 1024,
+            Fullscreen = true,
+            DataDir = "/tmp/s d",
+            Screenshot = "out.PNG",
+            Frames = 30,
+            Verbose = true,
+            Level = 7,
+            MoreGames = true,
+            SkipSplash = true,
         }, o);
 
         (o, error) = LaunchOptions.Parse(["--headless", "--autoplay=3", "--size=450X975", "--help"]);

@@ -55,7 +55,8 @@ public class HeadlessTests
         var seen = new List<(bool Pressed, bool Released, bool Held, Vector3 Pos, bool Back)>();
         t.Scene.CreateObject("reader").AddComponent(new Probe
         {
-            Label = "r", Journal = new(),
+            Label = "r",
+            Journal = new(),
             OnUpdate = p => { var i = p.Scene.Input; seen.Add((i.PointerPressed, i.PointerReleased, i.PointerHeld, i.PointerPosition, i.BackHeld)); },
         });
         t.Host.Press(10, 20);

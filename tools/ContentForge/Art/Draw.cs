@@ -127,8 +127,12 @@ public static class Draw
 
     public static SKPaint Stroke(SKColor c, float width) => new()
     {
-        Color = c, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = width,
-        StrokeJoin = SKStrokeJoin.Round, StrokeCap = SKStrokeCap.Round,
+        Color = c,
+        IsAntialias = true,
+        Style = SKPaintStyle.Stroke,
+        StrokeWidth = width,
+        StrokeJoin = SKStrokeJoin.Round,
+        StrokeCap = SKStrokeCap.Round,
     };
 
     public static SKShader Vertical(float y0, float y1, params SKColor[] colours) =>

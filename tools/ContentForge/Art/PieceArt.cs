@@ -111,8 +111,11 @@ public static class PieceArt
         using var dash = SKPathEffect.CreateDash([cell * 0.12f, cell * 0.09f], 0);
         using var dashed = new SKPaint
         {
-            Color = SKColors.White, IsAntialias = true, Style = SKPaintStyle.Stroke,
-            StrokeWidth = cell * 0.035f, PathEffect = dash,
+            Color = SKColors.White,
+            IsAntialias = true,
+            Style = SKPaintStyle.Stroke,
+            StrokeWidth = cell * 0.035f,
+            PathEffect = dash,
         };
         // The dashed line runs a little inside the outline.
         using var stroker = new SKPaint { Style = SKPaintStyle.Stroke, StrokeWidth = cell * 0.32f };
