@@ -13,14 +13,34 @@ internal sealed class MemoryReport
 {
     private readonly Log log;
     private readonly bool enabled;
+    private readonly TextureCache textures;
+    private readonly LogicalScreen screen;
+    /// <summary>The texture bytes of the last report of what the window holds; −1 before the first.</summary>
+    private long reportedTextures = -1;
 
-    public MemoryReport(Log log, bool enabled)
+    public MemoryReport(Log log, bool enabled, TextureCache textures, LogicalScreen screen)
     {
         this.log = log;
         this.enabled = enabled && OperatingSystem.IsLinux();
+        this.textures = textures;
+        this.screen = screen;
     }
 
     public bool Enabled => enabled;
+
+    /// <summary>One line for <paramref name="step"/> with what the window holds: textures, atlases, pictures sent ahead.</summary>
+    public void Held(string step)
+    {
+        if (!enabled) return;
+        reportedTextures = textures.HeldBytes;
+        Step(step, reportedTextures, screen.Text?.HeldBytes ?? 0, textures.AheadUndrawnBytes);
+    }
+
+    /// <summary>After a frame: a line when it drew pictures that were not held at the last report.</summary>
+    public void AfterFrame()
+    {
+        if (enabled && reportedTextures >= 0 && textures.HeldBytes != reportedTextures) Held("new pictures drawn");
+    }
 
     /// <summary>One line for <paramref name="step"/>, with the bytes the window back end holds.</summary>
     public void Step(string step, long textureBytes = -1, long fontBytes = -1, long aheadUndrawnBytes = 0)

@@ -18,9 +18,6 @@ internal sealed class WindowHost : IFrameHost, IDisposable
     /// <summary>Time a frame may spend sending pictures not drawn yet to the GPU: small beside a frame, all sent within a second or two.</summary>
     private const double UploadAheadBudgetMs = 3.0;
 
-    /// <summary>The scene built and stepped once off the window's thread, with what its first frame draws.</summary>
-    private sealed record FirstFrame(Scene Scene, IReadOnlyList<DrawItem> Items, IReadOnlyList<TextLabel> Labels);
-
     private readonly LaunchOptions options;
     private readonly Log log;
     private readonly ResourceBundle resources;
@@ -54,7 +51,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         textures = new TextureCache(resources, log) { TrackAhead = options.Verbose };
         screen = new LogicalScreen(options.Width, options.Height, screenshot, textures);
         input = new RaylibInput(options.Width, options.Height);
-        report = new MemoryReport(log, options.Verbose);
+        report = new MemoryReport(log, options.Verbose, textures, screen);
     }
 
     public int Run(FileStore files)
@@ -65,7 +62,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         // opens after the first frame is up (see below): what plays before waits for it.
         audio = new RaylibAudio(resources, log);
         var app = new DesktopApp(log);
-        var start = Task.Run(() => BuildFirstFrame(app, files));
+        var start = Task.Run(() => FirstFrame.Build(options, resources, files, app, audio, log, measure, textures, ScreenshotFrameTime));
 
         // High DPI: on a scaled desktop the window gets its framebuffer at the screen's own pixels.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
@@ -96,49 +93,19 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         // picture come once it is up: the music and the title bar can wait a frame, the picture need not.
         screen.Text!.Prepare(first.Labels, screen.RenderScale);
         bool stop = EndFrame(first.Items, first.Labels) | measure.AfterFrame(scene, first.Items, first.Labels);
-        ReportMemory("first frame");
+        report.Held("first frame");
         pace.Begin(lastPresented: true, input, float.PositiveInfinity);
         audio.Open();
         WindowFit.SetIcon(resources.Root);
-        ReportMemory("sound device open");
+        report.Held("sound device open");
         if (!stop && !app.QuitRequested) FrameLoop.Run(scene, this, measure);
-        ReportMemory("at the end");
+        report.Held("at the end");
 
         measure.Finish(scene);
         memory.Save();
         if (AutoplayDriver.Of(scene) is { } autoplay) exitCode = autoplay.Result();
         return exitCode;
     }
-
-    /// <summary>
-    /// Builds the scene and steps its first frame, off the window's thread (none of it touches the
-    /// window). The first frame reads no input and lasts no time (or a screenshot run's fixed frame):
-    /// raylib reads the first events, and starts its clock, when that frame is presented.
-    /// </summary>
-    private FirstFrame BuildFirstFrame(DesktopApp app, FileStore files)
-    {
-        var built = new Scene(new Platform.Screen(options.Width, options.Height), resources, files, app, audio!, log);
-        SceneBuilder.Build(built, options);
-        measure.BeginWork();
-        built.Step(screenshot ? ScreenshotFrameTime : 0f);
-        var items = built.BuildDrawList();
-        var labels = built.BuildLabelList();
-        measure.EndWork();
-        // At the size the window opens at (the logical screen, pixel for pixel); where the window
-        // turns out to need other levels, those are decoded in the first frame as before.
-        if (built.MainCamera is { } cam) textures.DecodeEarly(items, options.Height / (2f * cam.OrthographicSize));
-        return new FirstFrame(built, items, labels);
-    }
-
-    private void ReportMemory(string step)
-    {
-        if (!report.Enabled) return;
-        reportedTextures = textures.HeldBytes;
-        report.Step(step, reportedTextures, screen.Text?.HeldBytes ?? 0, textures.AheadUndrawnBytes);
-    }
-
-    /// <summary>The texture bytes of the last report; −1 before the first frame's.</summary>
-    private long reportedTextures = -1;
 
     /// <summary>The window's limits, place and size, the picture's size, the font, full screen.</summary>
     private void SetUpWindow(FileStore files)
@@ -183,7 +150,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         memory.Track();
         if (input.FullscreenAsked) Raylib.ToggleBorderlessWindowed();
         NativeLog.Pump();
-        if (textures.UploadAhead(UploadAheadBudgetMs, screen.PixelsPerWorldUnit(scene.MainCamera))) ReportMemory("pictures sent ahead");
+        if (textures.UploadAhead(UploadAheadBudgetMs, screen.PixelsPerWorldUnit(scene.MainCamera))) report.Held("pictures sent ahead");
         audio!.LoadNewClips();
         heap.BetweenFrames();
         frameTime = pace.FrameTime(began);
@@ -200,7 +167,7 @@ internal sealed class WindowHost : IFrameHost, IDisposable
         presented = screen.Show(items, labels, scene.MainCamera, frameTime, box, mayRest: !screenshot && pace.FrameRate > 0);
         measure.FrameShown(scene, presented, restEnded);
         if (presented) restEnded = 0f;
-        if (report.Enabled && reportedTextures >= 0 && textures.HeldBytes != reportedTextures) ReportMemory("new pictures drawn");
+        report.AfterFrame();
         if (screenshot && ++framesShown >= options.Frames)
         {
             exitCode = ScreenshotWriter.Write(screen.Picture, options.Screenshot!) ? 0 : 1;
