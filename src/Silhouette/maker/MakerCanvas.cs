@@ -1,3 +1,4 @@
+using Silhouette.Puzzle;
 using Silhouette.Level;
 
 namespace Silhouette.Maker;
@@ -207,36 +208,12 @@ public sealed class CellShape : IEquatable<CellShape>
         var codes = new int[w * rows.Length];
         for (int r = 0; r < rows.Length; r++)
             for (int c = 0; c < rows[r].Length; c++)
-                codes[r * w + c] = rows[r][c] switch
-                {
-                    '#' => CellCodes.SQUARE,
-                    '/' => CellCodes.TRIANGLE_1,
-                    '\\' => CellCodes.TRIANGLE_2,
-                    '7' => CellCodes.TRIANGLE_3,
-                    'F' => CellCodes.TRIANGLE_4,
-                    _ => 0,
-                };
+                codes[r * w + c] = rows[r][c] is '#' or '/' or '\\' or '7' or 'F' ? Shape.Code(rows[r][c]) : 0;
         return Trimmed(w, rows.Length, codes);
     }
 
-    private static char Glyph(int k) => k switch
-    {
-        CellCodes.SQUARE => '#',
-        CellCodes.TRIANGLE_1 => '/',
-        CellCodes.TRIANGLE_2 => '\\',
-        CellCodes.TRIANGLE_3 => '7',
-        CellCodes.TRIANGLE_4 => 'F',
-        _ => '.',
-    };
+    private static char Glyph(int k) => Shape.Glyph(k);
 
     /// <summary>The cell's quarters as bits (1 top, 2 right, 4 bottom, 8 left): a half square holds the two on its side.</summary>
-    public static int Quarters(int code) => code switch
-    {
-        CellCodes.SQUARE => 15,
-        CellCodes.TRIANGLE_1 => 2 | 4,
-        CellCodes.TRIANGLE_2 => 4 | 8,
-        CellCodes.TRIANGLE_3 => 1 | 2,
-        CellCodes.TRIANGLE_4 => 1 | 8,
-        _ => 0,
-    };
+    public static int Quarters(int code) => Shape.Quarters(code);
 }
