@@ -1,3 +1,4 @@
+using static Silhouette.Tests.SaveBytes;
 using System.Diagnostics;
 using Silhouette.Platform;
 using Silhouette.Shell;
@@ -12,16 +13,6 @@ namespace Silhouette.Tests.Faults;
 /// </summary>
 public class HostileMachineTests
 {
-    private static byte[] Progress(int level, params (int level, byte stars)[] stars)
-    {
-        var b = new byte[110];
-        Array.Fill(b, (byte)255);
-        b[0] = (byte)level;
-        b[1] = b[2] = b[3] = 0;
-        foreach (var (l, s) in stars) b[l + 3] = s;
-        return b;
-    }
-
     private static readonly byte[] NineLevels = Progress(10, [.. Enumerable.Range(1, 9).Select(n => (n, (byte)3))]);
     private static byte[] SoundOff => [0, 1, 0, 0, 0, 0, 0, 0, 0, 0];
 

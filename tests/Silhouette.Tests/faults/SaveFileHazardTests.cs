@@ -1,3 +1,4 @@
+using static Silhouette.Tests.SaveBytes;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Silhouette.Platform;
@@ -12,16 +13,6 @@ namespace Silhouette.Tests.Faults;
 /// </summary>
 public class SaveFileHazardTests
 {
-    private static byte[] Progress(int level, params (int level, byte stars)[] stars)
-    {
-        var b = new byte[110];
-        Array.Fill(b, (byte)255);
-        b[0] = (byte)level;
-        b[1] = b[2] = b[3] = 0;
-        foreach (var (l, s) in stars) b[l + 3] = s;
-        return b;
-    }
-
     private static byte[] Settings(byte sound, byte rate) => [sound, rate, 0, 0, 0, 0, 0, 0, 0, 0];
 
     /// <summary>A store whose reads fail, as an unreadable file's do, until told otherwise.</summary>

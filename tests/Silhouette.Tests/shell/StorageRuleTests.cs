@@ -1,3 +1,4 @@
+using static Silhouette.Tests.SaveBytes;
 using Silhouette.Platform;
 
 namespace Silhouette.Tests.Shell;
@@ -5,16 +6,6 @@ namespace Silhouette.Tests.Shell;
 /// <summary>Storage rules whose effect a test of the final bytes alone would not see.</summary>
 public class StorageRuleTests
 {
-    private static byte[] Progress(int level, params (int level, byte stars)[] stars)
-    {
-        var b = new byte[110];
-        Array.Fill(b, (byte)255);
-        b[0] = (byte)level;
-        b[1] = b[2] = b[3] = 0;
-        foreach (var (l, s) in stars) b[l + 3] = s;
-        return b;
-    }
-
     /// <summary>Counts the writes of each file.</summary>
     private sealed class CountingStore(string path) : FileStore(path)
     {

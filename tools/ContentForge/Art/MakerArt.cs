@@ -15,11 +15,11 @@ public static class MakerArt
     public static void Run(string resourcesDir)
     {
         dir = Path.Combine(resourcesDir, "sprites", "ui");
-        Save("maker_btn", BlankButton(360, 130, new SKColor(0xf7, 0xf1, 0xe6)));
-        Save("maker_btn_coral", BlankButton(360, 130, CORAL));
-        Save("maker_btn_teal", BlankButton(360, 130, TEAL));
-        Save("maker_btn_plum", BlankButton(360, 130, PLUM));
-        Save("maker_btn_gold", BlankButton(360, 130, GOLD));
+        Save("maker_btn", UiArt.BlankButton(360, 130, new SKColor(0xf7, 0xf1, 0xe6)));
+        Save("maker_btn_coral", UiArt.BlankButton(360, 130, CORAL));
+        Save("maker_btn_teal", UiArt.BlankButton(360, 130, TEAL));
+        Save("maker_btn_plum", UiArt.BlankButton(360, 130, PLUM));
+        Save("maker_btn_gold", UiArt.BlankButton(360, 130, GOLD));
         Save("maker_cell", EmptyCell(88));
         Save("maker_eraser", Eraser(88));
         Save("maker_field", Field(900, 130));
@@ -31,21 +31,6 @@ public static class MakerArt
     static void Save(string name, Picture p)
     {
         using (p) p.Save(Path.Combine(dir, name + ".png"));
-    }
-
-    /// <summary>A rounded button face with its darker rim below and a bevel, no word.</summary>
-    static Picture BlankButton(int w, int h, SKColor colour)
-    {
-        var p = new Picture(w, h);
-        var c = p.Canvas;
-        var r = Math.Min(w, h) * 0.22f;
-        using (var under = RoundRect(1.5f, 1.5f, w - 3, h - 3, r)) using (var f = Fill(Darken(colour, 0.3f))) c.DrawPath(under, f);
-        using var face = RoundRect(1.5f + w * 0.02f, 1.5f, w - 3 - w * 0.04f, h - 3 - h * 0.06f, r * 0.92f);
-        using (var shader = Vertical(0, h, Lighten(colour, 0.25f), colour))
-        using (var paint = new SKPaint { Shader = shader, IsAntialias = true })
-            c.DrawPath(face, paint);
-        Bevel(c, face, h * 0.05f, 90, 25);
-        return p;
     }
 
     /// <summary>An empty cell of the painting grid: pale paper with a thin line round it, so cells read as a grid.</summary>

@@ -405,8 +405,8 @@ public static class UiArt
         c.DrawRoundRect(new SKRect(cx - r * 0.09f, cy + r * 0.12f, cx + r * 0.09f, cy + r * 0.4f), 3, 3, door);
     }
 
-    /// <summary>A rounded-square button with a word on it.</summary>
-    internal static Picture LabelButton(int w, int h, SKColor colour, string label)
+    /// <summary>A rounded button face with its darker rim below and a bevel, no word.</summary>
+    internal static Picture BlankButton(int w, int h, SKColor colour)
     {
         var p = new Picture(w, h);
         var c = p.Canvas;
@@ -417,6 +417,14 @@ public static class UiArt
         using (var paint = new SKPaint { Shader = shader, IsAntialias = true })
             c.DrawPath(face, paint);
         Bevel(c, face, h * 0.05f, 90, 25);
+        return p;
+    }
+
+    /// <summary>A rounded-square button with a word on it.</summary>
+    internal static Picture LabelButton(int w, int h, SKColor colour, string label)
+    {
+        var p = BlankButton(w, h, colour);
+        var c = p.Canvas;
         using var text = TextLine(label, w / 2f, h * 0.46f, Math.Min(h * 0.2f, 46), w * 0.72f);
         Outlined(c, text, ICON, Darken(colour, 0.35f), 3);
         return p;
