@@ -62,17 +62,29 @@ public partial class CBoard : IKeyScreen
         int tab = FocusMoves.Tab(input, at, order.Count);
         if (tab >= 0) at = tab;
         else if (at < 0) at = 0;
-        var centres = order.ConvertAll(o => { var p = o.Transform.Position; return new Vector2(p.X, p.Y); });
-        at = FocusMoves.Nearest(centres, at, FocusMoves.Arrow(input));
+        focusCentres.Clear();
+        foreach (var o in order)
+        {
+            var p = o.Transform.Position;
+            focusCentres.Add(new Vector2(p.X, p.Y));
+        }
+        at = FocusMoves.Nearest(focusCentres, at, FocusMoves.Arrow(input));
         pKeyFocus = order.Count > 0 ? order[at] : null;
 
         if (FocusMoves.Activate(input) && pKeyFocus != null) KeyPick(pTiles.IndexOf(pKeyFocus));
     }
 
-    /// <summary>The pieces in Tab order: those in the tray, then those on the pattern, each in build order.</summary>
+    /// <summary>
+    /// The pieces in Tab order: those in the tray, then those on the pattern, each in build order.
+    /// One list, filled again at each call: a key pressed in play makes nothing.
+    /// </summary>
+    private readonly List<GameObject> focusOrder = new();
+    private readonly List<Vector2> focusCentres = new();
+
     internal List<GameObject> FocusOrder()
     {
-        var order = new List<GameObject>(pTiles.Count);
+        var order = focusOrder;
+        order.Clear();
         foreach (var t in pTiles)
             if (t.RequireComponent<CItem>().iState != CItem.BIG_VIEW) order.Add(t);
         foreach (var t in pTiles)
@@ -198,7 +210,11 @@ public partial class CBoard : IKeyScreen
         get
         {
             var o = KeyCarrying ? pTiles[iSelectedTile] : pKeyFocus;
-            if (o == null || o.IsDestroyed || !pTiles.Contains(o)) o = FocusOrder().FirstOrDefault();
+            if (o == null || o.IsDestroyed || !pTiles.Contains(o))
+            {
+                var order = FocusOrder();
+                o = order.Count > 0 ? order[0] : null;
+            }
             if (o == null) return null;
             var item = o.RequireComponent<CItem>();
             var size = (item.iState == CItem.SMALL_VIEW ? item.smallSize : item.bigSize) * o.Transform.LossyScale;

@@ -11,6 +11,13 @@ namespace Silhouette.Board;
 /// </summary>
 public partial class CBoard : Component
 {
+    /// <summary>
+    /// Declared so the board's statics (colours, offsets) are set before the first board is made. A
+    /// build compiled ahead of time otherwise sets them at their first read, in the frame a piece is
+    /// first carried, and setting them allocates.
+    /// </summary>
+    static CBoard() { }
+
     private const float FAR = MapInterpreter.FAR;
 
     public int[] levelOrderTab = LevelOrder.CreateTable();

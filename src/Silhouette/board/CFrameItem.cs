@@ -6,6 +6,8 @@ namespace Silhouette.Board;
 /// <summary>A decorative piece of the silhouette's rim. A picture larger than the cell keeps the cell's lower-left corner and reaches right and up.</summary>
 public sealed class CFrameItem : Component
 {
+    protected internal override bool Updates => false;
+
     public Sprite[] pFrameSprites = Array.Empty<Sprite>();
     public float fTileW = 0.4f;
     public float fTileH = 0.4f;

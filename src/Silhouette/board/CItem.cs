@@ -12,6 +12,8 @@ namespace Silhouette.Board;
 /// </summary>
 public sealed class CItem : Component
 {
+    protected internal override bool Updates => false;
+
     public const int TAPPED_ORDER = 7;
     public const int BASIC_ORDER = 6;
     public const int SHADOW_ORDER = 5;

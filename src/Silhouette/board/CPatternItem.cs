@@ -6,6 +6,8 @@ namespace Silhouette.Board;
 /// <summary>One cell of the silhouette: a whole square or a half-square triangle, drawn centred on its grid cell.</summary>
 public sealed class CPatternItem : Component
 {
+    protected internal override bool Updates => false;
+
     public Sprite[] pPatternSprites = Array.Empty<Sprite>();
 
     public void Init(int patternID, Vector2 pos)

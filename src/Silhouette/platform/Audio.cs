@@ -3,6 +3,8 @@ namespace Silhouette.Platform;
 /// <summary>Plays one clip at a time through the scene's audio device.</summary>
 public sealed class AudioSource : Component
 {
+    protected internal override bool Updates => false;
+
     public AudioClip? Clip { get; set; }
 
     /// <summary>Repeat the clip until paused (the music).</summary>

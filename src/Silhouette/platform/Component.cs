@@ -45,6 +45,12 @@ public abstract class Component
     /// <summary>Runs every frame while the object is active in the hierarchy.</summary>
     public virtual void Update() { }
 
+    /// <summary>
+    /// False for a component that keeps no <see cref="Update"/> of its own (a picture, a label, a
+    /// collider, a sound source): the update pass then leaves it out. Its <see cref="Start"/> still runs.
+    /// </summary>
+    protected internal virtual bool Updates => true;
+
     /// <summary>Runs when the object is destroyed (end of frame), for back-end resources.</summary>
     public virtual void OnDestroy() { }
 

@@ -18,7 +18,17 @@ public sealed class GameObject
     public Scene Scene { get; }
     public string Name { get; set; }
     public Transform Transform { get; }
-    public GameObject? Parent { get; private set; }
+    public GameObject? Parent
+    {
+        get => parent;
+        private set
+        {
+            parent = value;
+            Transform.ParentTransform = value?.Transform;
+        }
+    }
+
+    private GameObject? parent;
     public IReadOnlyList<GameObject> Children => children;
     public IReadOnlyList<Component> Components => components;
 

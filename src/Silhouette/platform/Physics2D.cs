@@ -5,6 +5,8 @@ namespace Silhouette.Platform;
 /// <summary>An axis-aligned box collider centred on its object's world position plus an offset, sized by the world scale.</summary>
 public sealed class BoxCollider2D : Component
 {
+    protected internal override bool Updates => false;
+
     public Vector2 Size { get; set; } = Vector2.One;
     public Vector2 Offset { get; set; }
 

@@ -9,6 +9,8 @@ namespace Silhouette.Platform;
 /// </summary>
 public sealed class SpriteRenderer : Component
 {
+    protected internal override bool Updates => false;
+
     private int sortingOrder;
 
     public Sprite? Sprite { get; set; }
@@ -52,6 +54,8 @@ public sealed class SpriteRenderer : Component
 /// </summary>
 public sealed class Camera : Component
 {
+    protected internal override bool Updates => false;
+
     public bool Orthographic { get; set; } = true;
 
     /// <summary>Half the visible height in world units.</summary>
@@ -87,6 +91,8 @@ public sealed class Camera : Component
 /// </summary>
 public sealed class TextLabel : Component
 {
+    protected internal override bool Updates => false;
+
     public string Text { get; set; } = "";
     /// <summary>Font size in logical pixels.</summary>
     public int FontSize { get; set; } = 20;

@@ -108,8 +108,13 @@ public sealed class Scene
         Time.FrameCount++;
         Time.NextChange = float.PositiveInfinity;
 
-        // Start pass: grows while it runs, so components made by a Start start now too.
-        RunPass(start: true);
+        // Start pass: grows while it runs, so components made by a Start start now too. Skipped
+        // while every active component has started: nothing was made or switched on since the last one.
+        if (startsPending)
+        {
+            startsPending = false;
+            RunPass(start: true);
+        }
 
         // Update pass: only what existed and had started when the pass began.
         RunPass(start: false);
@@ -124,6 +129,16 @@ public sealed class Scene
     /// changes in few frames, so a pass walks this list instead of every component.
     /// </summary>
     private readonly List<int> activeComponents = new();
+    /// <summary>
+    /// The same, less those with nothing to do in an update (<see cref="Component.Updates"/>): most
+    /// active components are pictures, labels and sound sources, and the update pass walks this.
+    /// </summary>
+    private readonly List<int> updatingComponents = new();
+    /// <summary>
+    /// A component may be waiting for its start: one was made, or something was switched on or moved
+    /// to another parent, since the last start pass.
+    /// </summary>
+    private bool startsPending = true;
     /// <summary>The hierarchy version and component count <see cref="activeComponents"/> was made at.</summary>
     private int activeComponentsVersion = -1;
     private int activeComponentsCount = -1;
@@ -135,10 +150,14 @@ public sealed class Scene
     {
         if (activeComponentsVersion == HierarchyVersion && activeComponentsCount == components.Count && activeComponentsRemovals == removals) return;
         activeComponents.Clear();
+        updatingComponents.Clear();
         for (int i = 0; i < components.Count; i++)
         {
-            var o = components[i].GameObject;
-            if (!o.IsDestroyed && o.ActiveInHierarchy) activeComponents.Add(i);
+            var c = components[i];
+            var o = c.GameObject;
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            activeComponents.Add(i);
+            if (c.Updates) updatingComponents.Add(i);
         }
         activeComponentsVersion = HierarchyVersion;
         activeComponentsCount = components.Count;
@@ -148,24 +167,26 @@ public sealed class Scene
     /// <summary>
     /// Runs the start pass (which takes in components made while it runs) or the update pass (which
     /// stops at the components that existed when it began), in creation order. While no activity
-    /// changes it visits only the components that were active; the moment a component switches
-    /// something on or off or moves an object, it goes on over every component after the last one
-    /// it visited, as if it had walked them all.
+    /// changes it visits only the components that were active (the update pass, only those of them
+    /// with something to do in an update); the moment a component switches something on or off or
+    /// moves an object, it goes on over every component after the last one it visited, as if it had
+    /// walked them all.
     /// </summary>
     private void RunPass(bool start)
     {
         EnsureActiveComponents();
+        var list = start ? activeComponents : updatingComponents;
         int version = HierarchyVersion;
         int end = components.Count;
         int next = 0;
         int k = 0;
-        for (; k < activeComponents.Count && HierarchyVersion == version; k++)
+        for (; k < list.Count && HierarchyVersion == version; k++)
         {
-            int i = activeComponents[k];
+            int i = list[k];
             Visit(components[i], start);
             next = i + 1;
         }
-        if (k == activeComponents.Count && HierarchyVersion == version) next = activeComponentsCount;
+        if (k == list.Count && HierarchyVersion == version) next = activeComponentsCount;
         for (int i = next; i < (start ? components.Count : end); i++) Visit(components[i], start);
     }
 
@@ -236,10 +257,10 @@ public sealed class Scene
             var s = r.Sprite;
             var colour = r.Color * r.PictureTint;
             if (s == null || colour.a <= 0f) continue;
-            var t = r.GameObject.Transform;
-            var sc = t.LossyScale * r.PictureScale;
-            var at = t.Position + new Vector3(r.PictureOffset, 0f);
-            drawList.Add(new DrawItem(s, at, new Vector2(sc.X, sc.Y), t.WorldRotationZ, colour));
+            r.GameObject.Transform.World(out var position, out var lossy, out float turn);
+            var sc = lossy * r.PictureScale;
+            var at = position + new Vector3(r.PictureOffset, 0f);
+            drawList.Add(new DrawItem(s, at, new Vector2(sc.X, sc.Y), turn, colour));
         }
         return drawList;
     }
@@ -303,14 +324,20 @@ public sealed class Scene
     /// <summary>Bumped whenever an object's active flag or parent changes; cached activity is stale then.</summary>
     internal int HierarchyVersion { get; private set; }
 
-    internal void HierarchyChanged() => HierarchyVersion++;
+    internal void HierarchyChanged()
+    {
+        HierarchyVersion++;
+        startsPending = true;
+    }
 
     internal void RegisterComponent(Component c)
     {
         c.Order = nextOrder++;
         components.Add(c);
+        startsPending = true;
         // The list of active components is remade in the frame after activity changes: make room now.
         activeComponents.EnsureCapacity(components.Count);
+        updatingComponents.EnsureCapacity(components.Count);
         switch (c)
         {
             case SpriteRenderer r:

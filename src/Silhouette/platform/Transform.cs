@@ -16,7 +16,10 @@ public sealed class Transform
 
     public GameObject GameObject { get; }
 
-    public Transform? Parent => GameObject.Parent?.Transform;
+    /// <summary>The parent object's transform; kept by <see cref="GameObject"/> as the parent changes.</summary>
+    public Transform? Parent => ParentTransform;
+
+    internal Transform? ParentTransform { get; set; }
 
     /// <summary>Position within the parent, in world units.</summary>
     public Vector3 LocalPosition
@@ -79,6 +82,35 @@ public sealed class Transform
             for (var p = Parent; p != null; p = p.Parent) r += p.LocalEulerAngles.Z;
             return r;
         }
+    }
+
+    /// <summary>
+    /// <see cref="Position"/>, <see cref="LossyScale"/> and <see cref="WorldRotationZ"/> in one walk up
+    /// the parents, each the same sum to the last bit: the draw list asks all three of every picture
+    /// in every frame.
+    /// </summary>
+    internal void World(out Vector3 position, out Vector3 scale, out float rotationZ)
+    {
+        var v = localPosition;
+        var s = localScale;
+        float r = LocalEulerAngles.Z;
+        for (var p = ParentTransform; p != null; p = p.ParentTransform)
+        {
+            v *= p.localScale;
+            float z = p.LocalEulerAngles.Z;
+            if (z != 0f)
+            {
+                float a = z * MathF.PI / 180f;
+                float c = MathF.Cos(a), sn = MathF.Sin(a);
+                v = new Vector3(v.X * c - v.Y * sn, v.X * sn + v.Y * c, v.Z);
+            }
+            v += p.localPosition;
+            s *= p.localScale;
+            r += z;
+        }
+        position = v;
+        scale = s;
+        rotationZ = r;
     }
 
     /// <summary>A point in this transform's local space turned into world space.</summary>

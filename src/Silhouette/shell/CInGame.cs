@@ -7,6 +7,8 @@ namespace Silhouette.Shell;
 /// <summary>The in-game screen, on the object tagged "InGame": links the controller to the board and the main menu.</summary>
 public sealed class CInGame : Component
 {
+    protected internal override bool Updates => false;
+
     public GameObject? menu;
     public GameObject? pBoard;
 

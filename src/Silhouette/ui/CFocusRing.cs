@@ -10,6 +10,8 @@ namespace Silhouette.Ui;
 /// </summary>
 public sealed class CFocusRing : Component
 {
+    protected internal override bool Updates => false;
+
     /// <summary>Above every screen and dialog, below the splash and the fader.</summary>
     public const int RING_ORDER = 90;
 

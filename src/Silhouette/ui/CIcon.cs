@@ -6,6 +6,8 @@ namespace Silhouette.Ui;
 /// <summary>One level of the level select grid: background by state, map picture, three-digit level number, stars.</summary>
 public sealed class CIcon : Component
 {
+    protected internal override bool Updates => false;
+
     /// <summary>0 never completed (also the current level), 1 completed.</summary>
     public Sprite?[] pBackgroundsSprite = Array.Empty<Sprite?>();
     /// <summary>Digit pictures 0 to 9.</summary>

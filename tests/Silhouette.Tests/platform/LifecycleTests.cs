@@ -127,6 +127,60 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_component_without_an_update_still_starts_and_is_left_out_of_updates()
+    {
+        using var t = new TestScene();
+        var quiet = t.Scene.CreateObject("quiet").AddComponent(new QuietProbe { Label = "quiet", Journal = journal });
+        AddProbe(t.Scene, "busy");
+        Assert.Equal(["quiet.Start", "busy.Start", "busy.Update"], Frame(t));
+        Assert.Equal(["busy.Update"], Frame(t));
+        // Switched off and on again, it is not started a second time; made later, it starts in its first frame.
+        quiet.GameObject.SetActive(false);
+        Assert.Equal(["busy.Update"], Frame(t));
+        quiet.GameObject.SetActive(true);
+        t.Scene.CreateObject("late").AddComponent(new QuietProbe { Label = "late", Journal = journal });
+        Assert.Equal(["late.Start", "busy.Update"], Frame(t));
+        Assert.Equal(1, quiet.Starts);
+    }
+
+    /// <summary>
+    /// Every component that says it keeps no update really has none: the update pass leaves such a
+    /// component out, so an <c>Update</c> added to it later would never run.
+    /// </summary>
+    [Fact]
+    public void Only_components_without_an_update_of_their_own_say_so()
+    {
+        var types = new[] { typeof(Component).Assembly, typeof(Probe).Assembly }
+            .SelectMany(a => a.GetTypes())
+            .Where(ty => ty.IsSubclassOf(typeof(Component)) && !ty.IsAbstract)
+            .ToList();
+        Assert.Contains(typeof(SpriteRenderer), types);
+        var updates = typeof(Component).GetProperty("Updates", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+        foreach (var ty in types)
+        {
+            var blank = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(ty);
+            bool ownUpdate = ty.GetMethod(nameof(Component.Update))!.DeclaringType != typeof(Component);
+            if (!(bool)updates.GetValue(blank)!) Assert.False(ownUpdate, ty.Name + " keeps an Update but says it has none");
+        }
+        Assert.False((bool)updates.GetValue(System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(typeof(SpriteRenderer)))!);
+    }
+
+    private sealed class QuietProbe : Component
+    {
+        public required string Label;
+        public required List<string> Journal;
+        public int Starts;
+
+        protected internal override bool Updates => false;
+
+        public override void Start()
+        {
+            Starts++;
+            Journal.Add(Label + ".Start");
+        }
+    }
+
+    [Fact]
     public void An_object_switched_off_earlier_in_the_pass_is_skipped()
     {
         using var t = new TestScene();

@@ -63,6 +63,41 @@ public class TransformTests
         Near(new(1, 0, 0), b.Transform.Position);
     }
 
+    [Theory]
+    // three levels of parents, each turned by these degrees (0: not turned), scaled and moved
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(90f, 0f, -30f)]
+    [InlineData(12.5f, 200f, 7f)]
+    public void The_world_pose_in_one_walk_is_the_three_sums_to_the_last_bit(float a, float b, float c)
+    {
+        using var t = new TestScene();
+        var top = t.Scene.CreateObject("top");
+        var mid = t.Scene.CreateObject("mid", top);
+        var low = t.Scene.CreateObject("low", mid);
+        var leaf = t.Scene.CreateObject("leaf", low);
+        float[] turns = [a, b, c, 5f];
+        var chain = new[] { top, mid, low, leaf };
+        for (int i = 0; i < chain.Length; i++)
+        {
+            chain[i].Transform.LocalPosition = new(0.3f * i - 1.1f, 2.7f / (i + 1), 0.01f * i);
+            chain[i].Transform.LocalScale = new(1.3f - 0.2f * i, 0.7f + 0.3f * i, 1f);
+            chain[i].Transform.LocalEulerAngles = new(0, 0, turns[i]);
+        }
+        void Same()
+        {
+            leaf.Transform.World(out var position, out var scale, out float turn);
+            Assert.Equal(leaf.Transform.Position, position);
+            Assert.Equal(leaf.Transform.LossyScale, scale);
+            Assert.Equal(leaf.Transform.WorldRotationZ, turn);
+        }
+        Same();
+        // The walk follows a new parent, and none.
+        low.SetParent(top, keepWorldPosition: false);
+        Same();
+        leaf.SetParent(null);
+        Same();
+    }
+
     [Fact]
     public void An_object_cannot_become_its_own_ancestor()
     {
