@@ -37,6 +37,9 @@ public abstract class Component
 
     internal bool Attached => gameObject != null;
 
+    /// <summary>Where the component stands in the scene's list of all components (creation order).</summary>
+    internal int SceneIndex { get; set; }
+
     internal void Attach(GameObject owner) => gameObject = owner;
 
     /// <summary>Runs once, before the first <see cref="Update"/>.</summary>

@@ -23,8 +23,10 @@ public sealed class GameObject
         get => parent;
         private set
         {
+            bool had = parent != null;
             parent = value;
             Transform.ParentTransform = value?.Transform;
+            if (had != (value != null)) Scene.ParentChanged(this, value != null);
         }
     }
 

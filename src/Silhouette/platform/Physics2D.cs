@@ -33,7 +33,7 @@ public sealed class Physics2D
     /// </summary>
     public BoxCollider2D? OverlapPoint(Vector2 world)
     {
-        var list = scene.Colliders;
+        var list = scene.ActiveColliders;
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var c = list[i];

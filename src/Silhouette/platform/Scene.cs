@@ -22,6 +22,8 @@ public readonly record struct DrawItem(Sprite Sprite, Vector3 Position, Vector2 
 public sealed class Scene
 {
     private readonly List<GameObject> objects = new();
+    /// <summary>The objects without a parent: the activity of everything else is found from these down.</summary>
+    private readonly List<GameObject> roots = new();
     private readonly List<Component> components = new();
     private readonly List<SpriteRenderer> renderers = new();
     private readonly List<BoxCollider2D> colliders = new();
@@ -63,10 +65,34 @@ public sealed class Scene
     public IReadOnlyList<GameObject> Objects => objects;
     internal IReadOnlyList<BoxCollider2D> Colliders => colliders;
 
+    /// <summary>Every component of the scene, in creation order.</summary>
+    internal IReadOnlyList<Component> AllComponents => components;
+
+    /// <summary>What the passes and the draw list take as active now (see <see cref="EnsureActiveComponents"/>).</summary>
+    internal (IReadOnlyList<int> Components, IReadOnlyList<int> Updating, IReadOnlyList<SpriteRenderer> Renderers, IReadOnlyList<TextLabel> Labels) ActiveLists
+    {
+        get
+        {
+            EnsureActiveComponents();
+            return (activeComponents, updatingComponents, activeRenderers, activeLabels);
+        }
+    }
+
+    /// <summary>The colliders of active objects, in creation order.</summary>
+    internal IReadOnlyList<BoxCollider2D> ActiveColliders
+    {
+        get
+        {
+            EnsureActiveComponents();
+            return activeColliders;
+        }
+    }
+
     public GameObject CreateObject(string name, GameObject? parent = null)
     {
         var o = new GameObject(this, name) { Order = nextOrder++ };
         objects.Add(o);
+        roots.Add(o);
         if (parent != null) o.SetParent(parent, keepWorldPosition: false);
         return o;
     }
@@ -139,29 +165,81 @@ public sealed class Scene
     /// to another parent, since the last start pass.
     /// </summary>
     private bool startsPending = true;
+    /// <summary>The renderers, labels and colliders of active objects, made with <see cref="activeComponents"/>.</summary>
+    private readonly List<SpriteRenderer> activeRenderers = new();
+    private readonly List<TextLabel> activeLabels = new();
+    private readonly List<BoxCollider2D> activeColliders = new();
     /// <summary>The hierarchy version and component count <see cref="activeComponents"/> was made at.</summary>
     private int activeComponentsVersion = -1;
     private int activeComponentsCount = -1;
     private int activeComponentsRemovals = -1;
+    /// <summary>Counts the times the active lists were made, so a pass sees when they were made anew under it.</summary>
+    private int activeListsMade;
     /// <summary>Counts the flushes that took objects out of the scene (and so moved the indices).</summary>
     private int removals;
 
+    /// <summary>
+    /// Makes the lists of what is active again when activity, the components or the scene's objects
+    /// changed. Found from the objects without a parent down, into switched-on objects only: the
+    /// screens not shown hold most of the scene, and a piece lifted or put down switches its shadow,
+    /// so this runs in many frames of play and must not walk what sleeps.
+    /// </summary>
     private void EnsureActiveComponents()
     {
         if (activeComponentsVersion == HierarchyVersion && activeComponentsCount == components.Count && activeComponentsRemovals == removals) return;
         activeComponents.Clear();
         updatingComponents.Clear();
+        activeRenderers.Clear();
+        activeLabels.Clear();
+        activeColliders.Clear();
+        if (activeMarks.Length < components.Count) activeMarks = new byte[Math.Max(components.Count, activeMarks.Length * 2)];
+        foreach (var root in roots) CollectActive(root);
+        // In creation order, as a walk over every component would give them: the marks are read in
+        // order (a sort of the indices would allocate in a build compiled ahead of time).
         for (int i = 0; i < components.Count; i++)
         {
-            var c = components[i];
-            var o = c.GameObject;
-            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            byte mark = activeMarks[i];
+            if (mark == 0) continue;
+            activeMarks[i] = 0;
             activeComponents.Add(i);
-            if (c.Updates) updatingComponents.Add(i);
+            if (mark == MarkUpdates) updatingComponents.Add(i);
+        }
+        // Few colliders: put in creation order by hand.
+        for (int i = 1; i < activeColliders.Count; i++)
+        {
+            var c = activeColliders[i];
+            int j = i - 1;
+            for (; j >= 0 && activeColliders[j].Order > c.Order; j--) activeColliders[j + 1] = activeColliders[j];
+            activeColliders[j + 1] = c;
         }
         activeComponentsVersion = HierarchyVersion;
         activeComponentsCount = components.Count;
         activeComponentsRemovals = removals;
+        activeListsMade++;
+    }
+
+    /// <summary>By component index, while the lists are made: active, and active with an update.</summary>
+    private byte[] activeMarks = Array.Empty<byte>();
+    private const byte MarkActive = 1, MarkUpdates = 2;
+
+    /// <summary>What is active of an object and below it, when its own flag is on (its parent's is).</summary>
+    private void CollectActive(GameObject o)
+    {
+        if (!o.ActiveSelf) return;
+        var list = o.Components;
+        for (int k = 0; k < list.Count; k++)
+        {
+            var c = list[k];
+            switch (c)
+            {
+                case SpriteRenderer r: activeRenderers.Add(r); break;
+                case TextLabel l: activeLabels.Add(l); break;
+                case BoxCollider2D b: activeColliders.Add(b); break;
+            }
+            if (!o.IsDestroyed) activeMarks[c.SceneIndex] = c.Updates ? MarkUpdates : MarkActive;
+        }
+        var children = o.Children;
+        for (int k = 0; k < children.Count; k++) CollectActive(children[k]);
     }
 
     /// <summary>
@@ -176,18 +254,40 @@ public sealed class Scene
     {
         EnsureActiveComponents();
         var list = start ? activeComponents : updatingComponents;
-        int version = HierarchyVersion;
         int end = components.Count;
         int next = 0;
         int k = 0;
-        for (; k < list.Count && HierarchyVersion == version; k++)
+        while (true)
         {
-            int i = list[k];
-            Visit(components[i], start);
-            next = i + 1;
+            int version = HierarchyVersion, made = activeListsMade;
+            for (; k < list.Count && HierarchyVersion == version && activeListsMade == made; k++)
+            {
+                int i = list[k];
+                if (!start && i >= end) break;
+                Visit(components[i], start);
+                next = i + 1;
+            }
+            if (HierarchyVersion == version && activeListsMade == made) break;
+            // Something was switched on or off, or moved: the lists are made again, and the pass goes
+            // on over what is active after the last component it visited, as a walk over all would.
+            EnsureActiveComponents();
+            k = FirstAtOrAfter(list, next);
         }
-        if (k == list.Count && HierarchyVersion == version) next = activeComponentsCount;
-        for (int i = next; i < (start ? components.Count : end); i++) Visit(components[i], start);
+        // Components made since the lists were (by a Start, or in the update pass, which stops short of them).
+        for (int i = Math.Max(next, activeComponentsCount); i < (start ? components.Count : end); i++) Visit(components[i], start);
+    }
+
+    /// <summary>The place of the first index at least <paramref name="index"/> in an ascending list.</summary>
+    private static int FirstAtOrAfter(List<int> list, int index)
+    {
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (list[mid] < index) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
     }
 
     private static void Visit(Component c, bool start)
@@ -220,7 +320,9 @@ public sealed class Scene
             o.DetachForDestroy();
         }
         objects.RemoveAll(o => o.IsDestroyed);
+        roots.RemoveAll(o => o.IsDestroyed);
         components.RemoveAll(c => c.GameObject.IsDestroyed);
+        for (int i = 0; i < components.Count; i++) components[i].SceneIndex = i;
         renderers.RemoveAll(r => r.GameObject.IsDestroyed);
         colliders.RemoveAll(c => c.GameObject.IsDestroyed);
         labels.RemoveAll(l => l.GameObject.IsDestroyed);
@@ -237,13 +339,13 @@ public sealed class Scene
     /// </summary>
     public IReadOnlyList<DrawItem> BuildDrawList()
     {
-        if (drawnStale || drawnVersion != HierarchyVersion)
+        EnsureActiveComponents();
+        if (drawnStale || drawnVersion != activeListsMade)
         {
             drawn.Clear();
-            foreach (var r in renderers)
-                if (r.GameObject.ActiveInHierarchy) drawn.Add(r);
+            drawn.AddRange(activeRenderers);
             drawnStale = false;
-            drawnVersion = HierarchyVersion;
+            drawnVersion = activeListsMade;
             drawOrderDirty = true;
         }
         if (drawOrderDirty)
@@ -274,9 +376,10 @@ public sealed class Scene
     /// <summary>The text labels to draw, by depth.</summary>
     public IReadOnlyList<TextLabel> BuildLabelList()
     {
+        EnsureActiveComponents();
         labelList.Clear();
-        foreach (var l in labels)
-            if (l.GameObject.ActiveInHierarchy && !string.IsNullOrEmpty(l.Text)) labelList.Add(l);
+        foreach (var l in activeLabels)
+            if (!string.IsNullOrEmpty(l.Text)) labelList.Add(l);
         if (labelList.Count > 1) labelList.Sort(static (a, b) => a.Position.Z != b.Position.Z ? a.Position.Z.CompareTo(b.Position.Z) : a.Order.CompareTo(b.Order));
         return labelList;
     }
@@ -324,6 +427,13 @@ public sealed class Scene
     /// <summary>Bumped whenever an object's active flag or parent changes; cached activity is stale then.</summary>
     internal int HierarchyVersion { get; private set; }
 
+    /// <summary>An object got a parent, or lost it.</summary>
+    internal void ParentChanged(GameObject o, bool hasParent)
+    {
+        if (hasParent) roots.Remove(o);
+        else roots.Add(o);
+    }
+
     internal void HierarchyChanged()
     {
         HierarchyVersion++;
@@ -333,11 +443,16 @@ public sealed class Scene
     internal void RegisterComponent(Component c)
     {
         c.Order = nextOrder++;
+        c.SceneIndex = components.Count;
         components.Add(c);
         startsPending = true;
         // The list of active components is remade in the frame after activity changes: make room now.
         activeComponents.EnsureCapacity(components.Count);
         updatingComponents.EnsureCapacity(components.Count);
+        if (activeMarks.Length < components.Count) activeMarks = new byte[Math.Max(components.Count, activeMarks.Length * 2)];
+        if (c is SpriteRenderer) activeRenderers.EnsureCapacity(renderers.Count + 1);
+        else if (c is TextLabel) activeLabels.EnsureCapacity(labels.Count + 1);
+        else if (c is BoxCollider2D) activeColliders.EnsureCapacity(colliders.Count + 1);
         switch (c)
         {
             case SpriteRenderer r:
