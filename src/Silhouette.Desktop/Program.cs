@@ -11,6 +11,7 @@ public static class Program
     public static int Main(string[] args)
     {
         NativeHeap.Configure();
+        SoftwareRenderer.CapThreads();
         WindowsConsole.Connect();
         var (measure, gameArgs, measureError) = MeasureOptions.Extract(args);
         if (measure == null)
