@@ -63,8 +63,6 @@ public sealed class Scene
     /// <summary>Objects in the scene, destroyed ones included until the end of their frame.</summary>
     public int ObjectCount => objects.Count;
     public IReadOnlyList<GameObject> Objects => objects;
-    internal IReadOnlyList<BoxCollider2D> Colliders => colliders;
-
     /// <summary>Every component of the scene, in creation order.</summary>
     internal IReadOnlyList<Component> AllComponents => components;
 
@@ -192,7 +190,6 @@ public sealed class Scene
         activeRenderers.Clear();
         activeLabels.Clear();
         activeColliders.Clear();
-        if (activeMarks.Length < components.Count) activeMarks = new byte[Math.Max(components.Count, activeMarks.Length * 2)];
         foreach (var root in roots) CollectActive(root);
         // In creation order, as a walk over every component would give them: the marks are read in
         // order (a sort of the indices would allocate in a build compiled ahead of time).
@@ -328,7 +325,6 @@ public sealed class Scene
         labels.RemoveAll(l => l.GameObject.IsDestroyed);
         pendingDestroy.Clear();
         removals++;
-        drawnStale = true;
     }
 
     /// <summary>
@@ -340,11 +336,10 @@ public sealed class Scene
     public IReadOnlyList<DrawItem> BuildDrawList()
     {
         EnsureActiveComponents();
-        if (drawnStale || drawnVersion != activeListsMade)
+        if (drawnVersion != activeListsMade)
         {
             drawn.Clear();
             drawn.AddRange(activeRenderers);
-            drawnStale = false;
             drawnVersion = activeListsMade;
             drawOrderDirty = true;
         }
@@ -367,11 +362,9 @@ public sealed class Scene
         return drawList;
     }
 
-    /// <summary>The renderers of active objects, in drawing order, as of <see cref="drawnVersion"/>.</summary>
+    /// <summary>The renderers of active objects, in drawing order, taken from the active lists' making number <see cref="drawnVersion"/>.</summary>
     private readonly List<SpriteRenderer> drawn = new();
     private int drawnVersion = -1;
-    /// <summary>A renderer came or went since <see cref="drawn"/> was made.</summary>
-    private bool drawnStale = true;
 
     /// <summary>The text labels to draw, by depth.</summary>
     public IReadOnlyList<TextLabel> BuildLabelList()
@@ -457,7 +450,6 @@ public sealed class Scene
         {
             case SpriteRenderer r:
                 renderers.Add(r);
-                drawnStale = true;
                 // The lists a frame fills grow with the scene, when objects are made, not in the
                 // frame that first draws them all.
                 drawn.EnsureCapacity(renderers.Count);

@@ -148,10 +148,7 @@ public class MakerScreenTests
         using var w = Open();
         var m = w.Parts.Maker.Maker;
         // Forty squares at Expert: a search of seconds, far longer than the frames below.
-        m.canvas.Load(CellShape.Parse("########|########|########|########|########"));
-        m.SetDifficulty(MakerDifficulty.Expert);
-        w.Host.Step();
-        TapButton(w, m.pCut);
+        StartCut(w, m, "########|########|########|########|########", MakerDifficulty.Expert);
         Assert.True(m.IsCutting);
         w.Host.Run(3);
         Assert.True(m.pSpinner.ActiveInHierarchy);
@@ -188,10 +185,7 @@ public class MakerScreenTests
         using var w = Open();
         var m = w.Parts.Maker.Maker;
         // Forty-two squares are more than Easy's few pieces can cover: the search ends at once with none.
-        m.canvas.Load(CellShape.Parse("#######|#######|#######|#######|#######|#######"));
-        m.SetDifficulty(MakerDifficulty.Easy);
-        w.Host.Step();
-        TapButton(w, m.pCut);
+        StartCut(w, m, "#######|#######|#######|#######|#######|#######", MakerDifficulty.Easy);
         WaitWork(w, () => !m.IsCutting, "the cut");
         Assert.Null(m.made);
         Assert.Equal("No cut found: too large for Easy's few pieces", m.WordText);
@@ -205,13 +199,19 @@ public class MakerScreenTests
         Assert.Equal("", m.StatusText);
     }
 
-    /// <summary>Cuts a small house and waits for the job.</summary>
-    private static MadePuzzle Cut(GameWorld w, CMaker m, string art = "./##\\|######|##..##", MakerDifficulty d = MakerDifficulty.Easy)
+    /// <summary>Draws a shape, chooses the difficulty and presses Cut: the job starts beside the frames.</summary>
+    private static void StartCut(GameWorld w, CMaker m, string art, MakerDifficulty d)
     {
         m.canvas.Load(CellShape.Parse(art));
         m.SetDifficulty(d);
         w.Host.Step();
         TapButton(w, m.pCut);
+    }
+
+    /// <summary>Cuts a small house and waits for the job.</summary>
+    private static MadePuzzle Cut(GameWorld w, CMaker m, string art = "./##\\|######|##..##", MakerDifficulty d = MakerDifficulty.Easy)
+    {
+        StartCut(w, m, art, d);
         WaitWork(w, () => !m.IsCutting, "the cut");
         Assert.NotNull(m.made);
         Assert.Contains("one solution, about as hard as level", m.WordText);
